@@ -1,0 +1,4 @@
+global using System.Numerics;
+global using Platform;
+global using Platform.Mathematics;
+global using Platform.Scenes;

@@ -1,0 +1,116 @@
+using System.Numerics;
+
+namespace Platform.Input;
+
+/// <summary>
+/// Input for tests and replays: finger down, move and up at given frames. A finger stays where it was last put
+/// until it is moved or lifted.
+/// </summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private readonly SortedDictionary<long, List<Action<ScriptedInput>>> _script = new();
+    private readonly Dictionary<int, Vector2> _down = new();
+    private readonly List<int> _upThisFrame = new();
+    private readonly Dictionary<int, Vector2> _upPositions = new();
+    private readonly List<string> _keys = new();
+    private readonly List<int> _chars = new();
+
+    public ScriptedInput(float screenWidth = 1080, float screenHeight = 1920)
+    {
+        ScreenWidth = screenWidth;
+        ScreenHeight = screenHeight;
+    }
+
+    public float ScreenWidth { get; set; }
+
+    public float ScreenHeight { get; set; }
+
+    /// <summary>The finger touches down at <paramref name="position"/> in frame <paramref name="frame"/>.</summary>
+    public ScriptedInput Down(long frame, Vector2 position, int finger = 0) => At(frame, s => s._down[finger] = position);
+
+    public ScriptedInput Move(long frame, Vector2 position, int finger = 0) => At(frame, s =>
+    {
+        if (s._down.ContainsKey(finger))
+        {
+            s._down[finger] = position;
+        }
+    });
+
+    public ScriptedInput Up(long frame, int finger = 0) => At(frame, s =>
+    {
+        if (s._down.Remove(finger, out var last))
+        {
+            s._upThisFrame.Add(finger);
+            s._upPositions[finger] = last;
+        }
+    });
+
+    /// <summary>Down at <paramref name="from"/> in frame <paramref name="start"/>, a straight drag to <paramref name="to"/> over <paramref name="frames"/> frames, then up.</summary>
+    public ScriptedInput Drag(long start, Vector2 from, Vector2 to, int frames, int finger = 0, bool lift = true)
+    {
+        Down(start, from, finger);
+        for (var i = 1; i <= frames; i++)
+        {
+            var p = Vector2.Lerp(from, to, i / (float)frames);
+            Move(start + i, p, finger);
+        }
+
+        return lift ? Up(start + frames + 1, finger) : this;
+    }
+
+    /// <summary>A tap: down in one frame, up in the next.</summary>
+    public ScriptedInput Tap(long frame, Vector2 position, int finger = 0) => Down(frame, position, finger).Up(frame + 1, finger);
+
+    public ScriptedInput Key(long frame, string key) => At(frame, s => s._keys.Add(key));
+
+    public ScriptedInput Type(long frame, string text) => At(frame, s =>
+    {
+        foreach (var rune in text.EnumerateRunes())
+        {
+            s._chars.Add(rune.Value);
+        }
+    });
+
+    /// <summary>Runs an arbitrary change of the script's state at a frame.</summary>
+    public ScriptedInput At(long frame, Action<ScriptedInput> action)
+    {
+        if (!_script.TryGetValue(frame, out var list))
+        {
+            list = new List<Action<ScriptedInput>>();
+            _script[frame] = list;
+        }
+
+        list.Add(action);
+        return this;
+    }
+
+    public void Poll(long frameNumber, InputFrame frame)
+    {
+        _upThisFrame.Clear();
+        _upPositions.Clear();
+        _keys.Clear();
+        _chars.Clear();
+        if (_script.TryGetValue(frameNumber, out var actions))
+        {
+            foreach (var action in actions)
+            {
+                action(this);
+            }
+        }
+
+        frame.ScreenWidth = ScreenWidth;
+        frame.ScreenHeight = ScreenHeight;
+        foreach (var (id, position) in _down)
+        {
+            frame.Pointers.Add(new PointerState(id, true, position));
+        }
+
+        foreach (var id in _upThisFrame)
+        {
+            frame.Pointers.Add(new PointerState(id, false, _upPositions[id]));
+        }
+
+        frame.KeysPressed.AddRange(_keys);
+        frame.Characters.AddRange(_chars);
+    }
+}

@@ -1,0 +1,407 @@
+using Platform.Logging;
+
+namespace Platform.Scenes;
+
+/// <summary>
+/// Calls the moments of components and keeps the per-moment lists. Lists are walked by index over a snapshot
+/// of their length, so components added during a walk join on the next one, and are compacted in place while
+/// walked, so nothing on the frame path allocates.
+/// </summary>
+internal sealed class ComponentLifecycle
+{
+    private readonly Engine _engine;
+    private readonly List<Component> _frame = new();
+    private readonly List<Component> _afterFrame = new();
+    private readonly List<Component> _physics = new();
+    private readonly List<Component> _startQueue = new();
+
+    public ComponentLifecycle(Engine engine) => _engine = engine;
+
+    public int LiveFrameReceivers => _frame.Count;
+
+    /// <summary>Makes freshly live trees run: every component is created, then every one is activated.</summary>
+    public void Awaken(IReadOnlyList<SceneObject> roots)
+    {
+        var objects = new List<SceneObject>();
+        foreach (var root in roots)
+        {
+            if (root.ActiveInHierarchy)
+            {
+                CollectActive(root, objects);
+            }
+        }
+
+        foreach (var obj in objects)
+        {
+            CreateAll(obj);
+        }
+
+        foreach (var obj in objects)
+        {
+            ActivateAll(obj);
+        }
+    }
+
+    public void OnComponentAdded(Component component)
+    {
+        if (!component.SceneObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        Create(component);
+        if (component.Enabled && !component.IsDestroyed)
+        {
+            Activate(component);
+        }
+    }
+
+    public void OnComponentEnabledChanged(Component component)
+    {
+        if (component.IsDestroyed || !component.SceneObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (component.Enabled)
+        {
+            Create(component);
+            Activate(component);
+        }
+        else
+        {
+            Deactivate(component);
+        }
+    }
+
+    public void OnHierarchyActivityChanged(SceneObject root, bool isActive)
+    {
+        var objects = new List<SceneObject>();
+        CollectActiveSelf(root, objects);
+        if (isActive)
+        {
+            foreach (var obj in objects)
+            {
+                CreateAll(obj);
+            }
+
+            foreach (var obj in objects)
+            {
+                ActivateAll(obj);
+            }
+        }
+        else
+        {
+            foreach (var obj in objects)
+            {
+                DeactivateAll(obj);
+                StopRoutines(obj);
+            }
+        }
+    }
+
+    /// <summary>Destroys a tree at once: deactivation, then OnDestroy, then it leaves the hierarchy.</summary>
+    public void DestroyNow(SceneObject root)
+    {
+        if (root.IsDestroyed)
+        {
+            return;
+        }
+
+        var objects = new List<SceneObject>();
+        CollectAll(root, objects);
+        foreach (var obj in objects)
+        {
+            if (obj.ActiveInHierarchy)
+            {
+                DeactivateAll(obj);
+            }
+
+            StopRoutines(obj);
+        }
+
+        foreach (var obj in objects)
+        {
+            foreach (var component in obj.Components)
+            {
+                DestroyComponentCore(component);
+            }
+        }
+
+        foreach (var obj in objects)
+        {
+            obj.IsDestroyed = true;
+        }
+
+        root.Transform.AttachTo(null, keepWorld: true);
+        _engine.Scenes.OnObjectDestroyed(root);
+    }
+
+    public void DestroyComponentNow(Component component)
+    {
+        if (component.IsDestroyed)
+        {
+            return;
+        }
+
+        Deactivate(component);
+        component.StopAllRoutines();
+        DestroyComponentCore(component);
+        component.SceneObject.RemoveComponentEntry(component);
+    }
+
+    public void RunPhysicsStep() => Walk(_physics, static c => c.OnPhysicsStep(), nameof(Component.OnPhysicsStep), requireStarted: true);
+
+    public void RunFrame() => Walk(_frame, static c => c.OnFrame(), nameof(Component.OnFrame), requireStarted: true);
+
+    public void RunAfterFrame() => Walk(_afterFrame, static c => c.OnAfterFrame(), nameof(Component.OnAfterFrame), requireStarted: true);
+
+    /// <summary>Runs before-first-frame calls, including for components queued while this runs.</summary>
+    public void RunStarts()
+    {
+        var write = 0;
+        for (var i = 0; i < _startQueue.Count; i++)
+        {
+            var component = _startQueue[i];
+            if (component.IsDestroyed || component.HasStarted)
+            {
+                component.IsStartQueued = false;
+                continue;
+            }
+
+            if (!component.IsActiveAndEnabled)
+            {
+                _startQueue[write++] = component;
+                continue;
+            }
+
+            component.HasStarted = true;
+            component.IsStartQueued = false;
+            if (ComponentTypeInfo.Of(component.GetType()).HasFirstFrame)
+            {
+                Invoke(component, static c => c.OnFirstFrame(), nameof(Component.OnFirstFrame));
+            }
+        }
+
+        _startQueue.RemoveRange(write, _startQueue.Count - write);
+    }
+
+    private void Walk(List<Component> list, Action<Component> moment, string name, bool requireStarted)
+    {
+        var count = list.Count;
+        var write = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var component = list[i];
+            if (!component.IsActivated || component.IsDestroyed)
+            {
+                ClearFlag(list, component);
+                continue;
+            }
+
+            list[write++] = component;
+            if (requireStarted && !component.HasStarted)
+            {
+                continue;
+            }
+
+            Invoke(component, moment, name);
+        }
+
+        // Components appended during the walk keep their order behind the survivors.
+        var appended = list.Count - count;
+        for (var i = 0; i < appended; i++)
+        {
+            list[write + i] = list[count + i];
+        }
+
+        list.RemoveRange(write + appended, list.Count - write - appended);
+    }
+
+    private void ClearFlag(List<Component> list, Component component)
+    {
+        if (list == _frame)
+        {
+            component.InFrameList = false;
+        }
+        else if (list == _afterFrame)
+        {
+            component.InAfterFrameList = false;
+        }
+        else
+        {
+            component.InPhysicsList = false;
+        }
+    }
+
+    internal void Invoke(Component component, Action<Component> moment, string name)
+    {
+        if (_engine.Options.RethrowComponentExceptions)
+        {
+            moment(component);
+            return;
+        }
+
+        try
+        {
+            moment(component);
+        }
+        catch (Exception ex)
+        {
+            _engine.Log.Error($"{component.GetType().Name}.{name} on '{component.SceneObject.Name}' failed: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+        }
+    }
+
+    private void Create(Component component)
+    {
+        if (component.IsCreated || component.IsDestroyed)
+        {
+            return;
+        }
+
+        component.IsCreated = true;
+        Invoke(component, static c => c.OnCreate(), nameof(Component.OnCreate));
+    }
+
+    private void Activate(Component component)
+    {
+        if (component.IsActivated || component.IsDestroyed || !component.IsCreated || !component.Enabled)
+        {
+            return;
+        }
+
+        if (!component.SceneObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        component.IsActivated = true;
+        var info = ComponentTypeInfo.Of(component.GetType());
+        if (info.HasFrame && !component.InFrameList)
+        {
+            component.InFrameList = true;
+            _frame.Add(component);
+        }
+
+        if (info.HasAfterFrame && !component.InAfterFrameList)
+        {
+            component.InAfterFrameList = true;
+            _afterFrame.Add(component);
+        }
+
+        if (info.HasPhysicsStep && !component.InPhysicsList)
+        {
+            component.InPhysicsList = true;
+            _physics.Add(component);
+        }
+
+        if (!component.HasStarted && !component.IsStartQueued)
+        {
+            component.IsStartQueued = true;
+            _startQueue.Add(component);
+        }
+
+        Invoke(component, static c => c.OnActivate(), nameof(Component.OnActivate));
+    }
+
+    private void Deactivate(Component component)
+    {
+        if (!component.IsActivated)
+        {
+            return;
+        }
+
+        component.IsActivated = false;
+        Invoke(component, static c => c.OnDeactivate(), nameof(Component.OnDeactivate));
+    }
+
+    private void DestroyComponentCore(Component component)
+    {
+        if (component.IsDestroyed)
+        {
+            return;
+        }
+
+        if (component.IsCreated)
+        {
+            Invoke(component, static c => c.OnDestroy(), nameof(Component.OnDestroy));
+        }
+
+        component.IsDestroyed = true;
+        component.IsActivated = false;
+    }
+
+    private void CreateAll(SceneObject obj)
+    {
+        // Index walk: a moment may add components to the same object.
+        for (var i = 0; i < obj.Components.Count; i++)
+        {
+            Create(obj.Components[i]);
+        }
+    }
+
+    private void ActivateAll(SceneObject obj)
+    {
+        for (var i = 0; i < obj.Components.Count; i++)
+        {
+            if (!obj.ActiveInHierarchy)
+            {
+                return;
+            }
+
+            Activate(obj.Components[i]);
+        }
+    }
+
+    private void DeactivateAll(SceneObject obj)
+    {
+        for (var i = 0; i < obj.Components.Count; i++)
+        {
+            Deactivate(obj.Components[i]);
+        }
+    }
+
+    private void StopRoutines(SceneObject obj)
+    {
+        foreach (var component in obj.Components)
+        {
+            if (component.Routines is { Count: > 0 })
+            {
+                _engine.Routines.StopAll(component);
+            }
+        }
+    }
+
+    private static void CollectActive(SceneObject obj, List<SceneObject> into)
+    {
+        if (!obj.ActiveSelf)
+        {
+            return;
+        }
+
+        into.Add(obj);
+        foreach (var child in obj.Transform.Children)
+        {
+            CollectActive(child.SceneObject, into);
+        }
+    }
+
+    // The root changed state; below it only objects that are themselves active follow.
+    private static void CollectActiveSelf(SceneObject root, List<SceneObject> into)
+    {
+        into.Add(root);
+        foreach (var child in root.Transform.Children)
+        {
+            CollectActive(child.SceneObject, into);
+        }
+    }
+
+    private static void CollectAll(SceneObject obj, List<SceneObject> into)
+    {
+        into.Add(obj);
+        foreach (var child in obj.Transform.Children)
+        {
+            CollectAll(child.SceneObject, into);
+        }
+    }
+}

@@ -1,0 +1,139 @@
+using Platform.Scenes;
+
+namespace Platform.Timing;
+
+/// <summary>
+/// Resumes timed routines: time and next-frame waits after the frame calls, end-of-frame waits after drawing.
+/// A routine resumed in a frame is not resumed again in that frame.
+/// </summary>
+public sealed class RoutineRunner
+{
+    private readonly Engine _engine;
+    private readonly List<Routine> _frameWaiters = new();
+    private readonly List<Routine> _endOfFrameWaiters = new();
+
+    internal RoutineRunner(Engine engine) => _engine = engine;
+
+    public int RunningCount => _frameWaiters.Count + _endOfFrameWaiters.Count;
+
+    public Routine Start(Component owner, IEnumerator<Wait> steps)
+    {
+        var routine = new Routine(owner, steps);
+        if (owner.IsDestroyed || owner.SceneObject.Engine is null || !owner.SceneObject.ActiveInHierarchy)
+        {
+            // Routines only run on active objects.
+            routine.IsDone = true;
+            return routine;
+        }
+
+        (owner.Routines ??= new List<Routine>()).Add(routine);
+        Advance(routine);
+        return routine;
+    }
+
+    public void Stop(Routine routine)
+    {
+        if (routine.IsDone)
+        {
+            return;
+        }
+
+        routine.IsDone = true;
+        routine.Owner?.Routines?.Remove(routine);
+    }
+
+    public void StopAll(Component owner)
+    {
+        if (owner.Routines is null)
+        {
+            return;
+        }
+
+        foreach (var routine in owner.Routines)
+        {
+            routine.IsDone = true;
+        }
+
+        owner.Routines.Clear();
+    }
+
+    /// <summary>Resumes routines waiting for time or the next frame.</summary>
+    internal void ResumeFrameWaiters() => Resume(_frameWaiters, endOfFrame: false);
+
+    internal void ResumeEndOfFrameWaiters() => Resume(_endOfFrameWaiters, endOfFrame: true);
+
+    private void Resume(List<Routine> list, bool endOfFrame)
+    {
+        var count = list.Count;
+        var write = 0;
+        var frame = _engine.Time.FrameCount;
+        var now = _engine.Time.ElapsedPrecise;
+        for (var i = 0; i < count; i++)
+        {
+            var routine = list[i];
+            if (routine.IsDone)
+            {
+                continue;
+            }
+
+            var due = endOfFrame
+                ? routine.ScheduledFrame <= frame
+                : routine.ScheduledFrame < frame && (routine.WaitingFor != WaitKind.Seconds || now >= routine.ResumeAt - 1e-6);
+            if (!due)
+            {
+                list[write++] = routine;
+                continue;
+            }
+
+            // Advance may re-schedule the routine onto this list's tail; it is then skipped by the snapshot.
+            routine.ScheduledFrame = -1;
+            Advance(routine);
+        }
+
+        var appended = list.Count - count;
+        for (var i = 0; i < appended; i++)
+        {
+            list[write + i] = list[count + i];
+        }
+
+        list.RemoveRange(write + appended, list.Count - write - appended);
+    }
+
+    private void Advance(Routine routine)
+    {
+        bool more;
+        try
+        {
+            more = routine.Steps.MoveNext();
+        }
+        catch (Exception ex) when (!_engine.Options.RethrowComponentExceptions)
+        {
+            _engine.Log.Error($"Routine on '{routine.Owner?.SceneObject.Name}' failed: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+            more = false;
+        }
+
+        if (routine.IsDone)
+        {
+            return;
+        }
+
+        if (!more)
+        {
+            routine.IsDone = true;
+            routine.Owner?.Routines?.Remove(routine);
+            return;
+        }
+
+        var wait = routine.Steps.Current;
+        routine.WaitingFor = wait.Kind;
+        routine.ScheduledFrame = _engine.Time.FrameCount;
+        if (wait.Kind == WaitKind.EndOfFrame)
+        {
+            _endOfFrameWaiters.Add(routine);
+            return;
+        }
+
+        routine.ResumeAt = _engine.Time.ElapsedPrecise + wait.Duration;
+        _frameWaiters.Add(routine);
+    }
+}

@@ -1,0 +1,1 @@
+// Engines are independent objects; these tests may run in parallel.

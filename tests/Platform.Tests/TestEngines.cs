@@ -1,0 +1,47 @@
+using Platform;
+using Platform.Hosting;
+using Platform.Scenes;
+
+namespace Platform.Tests;
+
+/// <summary>Small engines for engine tests: a host with a build list of scenes filled by code.</summary>
+internal static class TestEngines
+{
+    public static GameHost Host(params (string Name, Action<SceneBuilder> Build)[] scenes)
+    {
+        var host = new GameHost(new EngineOptions { Seed = 7, RethrowComponentExceptions = true });
+        host.Engine.Scenes.SetBuildList(scenes.Select(s => new SceneDefinition(s.Name, s.Build)));
+        return host;
+    }
+
+    /// <summary>A host whose base scene holds nothing; objects made later go into it.</summary>
+    public static GameHost Empty()
+    {
+        var host = Host(("Base", _ => { }));
+        host.Engine.Scenes.LoadNow(0);
+        return host;
+    }
+}
+
+/// <summary>Records every moment it receives into a shared journal.</summary>
+internal sealed class Probe : Component
+{
+    public List<string> Journal = new();
+    public string Label = "probe";
+
+    protected internal override void OnCreate() => Journal.Add($"{Label}:create");
+
+    protected internal override void OnActivate() => Journal.Add($"{Label}:activate");
+
+    protected internal override void OnDeactivate() => Journal.Add($"{Label}:deactivate");
+
+    protected internal override void OnFirstFrame() => Journal.Add($"{Label}:first");
+
+    protected internal override void OnFrame() => Journal.Add($"{Label}:frame");
+
+    protected internal override void OnAfterFrame() => Journal.Add($"{Label}:after");
+
+    protected internal override void OnPhysicsStep() => Journal.Add($"{Label}:physics");
+
+    protected internal override void OnDestroy() => Journal.Add($"{Label}:destroy");
+}
