@@ -56,6 +56,7 @@ public sealed class Engine
         Analytics = new AnalyticsService(() => Time.UtcNow);
         Haptics = new HapticsService();
         Gestures = new GestureService();
+        Services.Persistence.Attach(this);
     }
 
     /// <summary>The engine the game talks to: set by the host (and by tests) with <see cref="MakeCurrent"/>.</summary>
