@@ -4,8 +4,10 @@ namespace Platform.Tweening;
 
 /// <summary>
 /// A handle to a running sequence: parts laid out on one timeline, played as one tween. Lay it out right after
-/// creating it (Append, Join, AppendInterval, AppendCallback, Insert); a part gives up its own clock and is stepped by
-/// the sequence. Inside a sequence an endless part plays one pass. Stale like <see cref="TweenHandle"/> once ended.
+/// creating it (Append, Join, AppendInterval, AppendCallback, Insert), configuring each part before adding it (its
+/// duration, delay and loops fix its place). A part gives up its own clock and is stepped by the sequence; inside a
+/// sequence an endless part plays one pass. Sequences play at an even pace (no ease) and loop by restarting or yoyo.
+/// Stale like <see cref="TweenHandle"/> once ended.
 /// </summary>
 public readonly struct TweenSequence : IRuntimeHandle, IEquatable<TweenSequence>
 {

@@ -55,8 +55,10 @@ public class SequenceTests
         Assert.Equal(new[] { "start@0.02", "inserted@0.20", "half@0.50", "delayed@1.25", "done@1.25" }, log);
     }
 
-    [Fact]
-    public void Restart_loops_rewind_every_part_and_run_its_completion_again()
+    [Theory]
+    [InlineData(LoopType.Restart, 1f, 0f, 2f, 2f, 2)]
+    [InlineData(LoopType.Yoyo, 2f, 1f, 0f, 0f, 1)]
+    public void Looping_sequences_rewind_or_play_back_their_parts(LoopType type, float midX, float midY, float endX, float endY, int firstCompletions)
     {
         using var host = TestEngines.Empty();
         var obj = host.Engine.Scenes.CreateObject("Mover");
@@ -65,17 +67,18 @@ public class SequenceTests
         Tween.Sequence()
             .Append(obj.Transform.TweenMoveX(2f, 0.5f).SetEase(Ease.Linear).OnComplete(() => firstDone++))
             .Append(obj.Transform.TweenMoveY(2f, 0.5f).SetEase(Ease.Linear))
-            .SetLoops(2)
+            .SetLoops(2, type)
             .OnComplete(() => loops++);
 
+        // A quarter into the second pass: restarted parts are back near their starts, a yoyo is on its way back.
         host.RunFrames(75);
-        // A quarter into the second pass: x is half way again and y is back at its start.
-        TweenAssert.Near(new Vector3(1, 0, 0), obj.Transform.Position);
+        TweenAssert.Near(new Vector3(midX, midY, 0), obj.Transform.Position);
         Assert.Equal(1, firstDone);
+        Assert.Equal(0, loops);
 
         host.RunFrames(60);
-        Assert.Equal(2, firstDone);
-        TweenAssert.Near(new Vector3(2, 2, 0), obj.Transform.Position);
+        TweenAssert.Near(new Vector3(endX, endY, 0), obj.Transform.Position);
+        Assert.Equal(firstCompletions, firstDone);
         Assert.Equal(1, loops);
     }
 
@@ -143,13 +146,12 @@ public class SequenceTests
         var value = 0f;
         var started = Tween.Value(0f, 1f, 1f, v => value = v).SetEase(Ease.Linear);
         host.RunFrames(30);
-        var sequence = Tween.Sequence().Append(started).Append(sequenceOf(started));
+        var sequence = Tween.Sequence().Append(started).Append(default);
+        sequence.Append(sequence);
 
         Assert.Equal(0f, sequence.Duration);
         host.RunFrames(30);
         // Still running on its own clock.
         Assert.Equal(1f, value, 4);
-
-        static TweenHandle sequenceOf(TweenHandle h) => h;
     }
 }
