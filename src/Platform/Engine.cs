@@ -148,13 +148,21 @@ public sealed class Engine
         }
 
         // 3. Fixed physics steps.
+        // The step is a float and frame durations are doubles: a tolerance, and snapping a near-empty
+        // accumulator to zero, keep their rounding from drifting into skipped or doubled steps.
+        const double tolerance = 1e-5;
         var step = Time.FixedDelta;
         var steps = 0;
-        while (Time.PhysicsAccumulator >= step - 1e-7 && steps < Time.MaxStepsPerFrame)
+        while (Time.PhysicsAccumulator >= step - tolerance && steps < Time.MaxStepsPerFrame)
         {
             Time.PhysicsAccumulator -= step;
             steps++;
             RunPhysicsStep(step);
+        }
+
+        if (Math.Abs(Time.PhysicsAccumulator) < tolerance)
+        {
+            Time.PhysicsAccumulator = 0;
         }
 
         if (steps == Time.MaxStepsPerFrame && Time.PhysicsAccumulator > step)
