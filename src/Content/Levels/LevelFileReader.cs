@@ -195,5 +195,16 @@ public static class LevelFileReader
         return node is JsonValue v && v.TryGetValue(out value!);
     }
 
-    private static LevelReadResult Refuse(string fileName, string problem) => new(null, $"Level file {fileName} refused: {problem}.");
+    // One line whatever the file held: control characters quoted back from the file become spaces.
+    private static LevelReadResult Refuse(string fileName, string problem)
+    {
+        var text = $"Level file {fileName} refused: {problem}.";
+        return new LevelReadResult(null, string.Create(text.Length, text, static (span, source) =>
+        {
+            for (var i = 0; i < source.Length; i++)
+            {
+                span[i] = char.IsControl(source[i]) ? ' ' : source[i];
+            }
+        }));
+    }
 }
