@@ -55,6 +55,7 @@ public sealed class Engine
         Preferences = new PreferenceStore();
         Analytics = new AnalyticsService(() => Time.UtcNow);
         Haptics = new HapticsService();
+        AddSystem(new Ropes.RopeSystem());
         Gestures = new GestureService();
         Services.Persistence.Attach(this);
     }
