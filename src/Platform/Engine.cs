@@ -56,6 +56,7 @@ public sealed class Engine
         Analytics = new AnalyticsService(() => Time.UtcNow);
         Haptics = new HapticsService();
         AddSystem(new Ropes.RopeSystem());
+        AddSystem(new Animation.AnimationSystem());
         Gestures = new GestureService();
         Services.Persistence.Attach(this);
     }

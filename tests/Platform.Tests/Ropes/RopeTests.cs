@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Ropes;
+using Platform.Scenes;
 
 namespace Platform.Tests.Ropes;
 
@@ -149,6 +150,42 @@ public class RopeTests
         // About half of g t² after one second of free fall.
         Assert.InRange(Top.Y - rig.Rope.GetParticlePosition(0).Y, 3f, 5f);
         Assert.Equal(rig.Rope.GetParticlePosition(9), rig.Weights[0].Target.Transform.Position);
+    }
+
+    [Fact]
+    public void A_cloned_rope_template_hangs_from_its_own_anchor_and_drives_its_own_targets()
+    {
+        using var host = TestEngines.Empty();
+        var template = new SceneObject("Climber");
+        var anchor = template.CreateChild("RopePoint", new Vector3(0f, -0.5f, 0f));
+        var person = template.CreateChild("Slot2");
+        var ropeObject = template.CreateChild("Rope");
+        var rope = ropeObject.AddComponent<Rope>();
+        rope.Configure(6, 0.25f);
+        var pin = ropeObject.AddComponent<RopeAttachment>();
+        pin.ParticleGroup = new RopeParticleGroup("Anchor", 0);
+        pin.Target = anchor;
+        pin.Mode = RopeAttachmentMode.Pin;
+        var slot = ropeObject.AddComponent<RopeAttachment>();
+        slot.ParticleGroup = new RopeParticleGroup("Slot2", 5);
+        slot.Target = person;
+
+        var first = host.Engine.Scenes.Instantiate(template, new Vector3(3f, 10f, 0f), Quaternion.Identity);
+        var second = host.Engine.Scenes.Instantiate(template, new Vector3(-3f, 0f, 0f), Quaternion.Identity);
+        first.Transform.Find("Rope")!.SceneObject.GetComponent<Rope>()!.ChangeLengthAt(0, 1f);
+        host.RunSeconds(1);
+
+        foreach (var (clone, restLength) in new[] { (first, 2.25f), (second, 1.25f) })
+        {
+            var cloneRope = clone.Transform.Find("Rope")!.SceneObject.GetComponent<Rope>()!;
+            var top = clone.Transform.Position + new Vector3(0f, -0.5f, 0f);
+            Assert.Equal(restLength, cloneRope.RestLength, 4);
+            Assert.True(Vector3.Distance(top, cloneRope.Positions[0]) < 1e-4f);
+            Assert.Equal(top.Y - restLength, cloneRope.Positions[5].Y, 2);
+            Assert.Equal(cloneRope.Positions[5], clone.Transform.Find("Slot2")!.Position);
+        }
+
+        Assert.Equal(1.25f, rope.RestLength, 4);
     }
 
     [Fact]
