@@ -10,6 +10,7 @@ namespace Bench.Ropes;
 /// <summary>
 /// Solve time of one physics step of a rope of 24 particles with eight people's weights hanging from it, its anchor
 /// climbing and swaying as in play. Reports allocations too: a step should allocate nothing.
+/// Run with <c>dotnet run -c Release --project bench -- --filter *RopeStep*</c> (through BenchmarkSwitcher).
 /// </summary>
 [MemoryDiagnoser]
 public class RopeStepBenchmark

@@ -8,9 +8,13 @@ namespace Platform.Animation;
 /// (triggers and floats), a weight per layer, a playback speed, and key-frame events delivered to the
 /// <see cref="IAnimationEventReceiver"/> components of its object. Each frame it takes at most one transition per
 /// layer, advances by the frame's delta times <see cref="Speed"/>, raises the events passed, and poses the bones.
-/// A disabled animator neither advances nor poses; its parameters can still be set.
+/// A disabled animator neither advances nor poses (the bones keep their last pose, for a ragdoll to take over);
+/// its parameters can still be set.
 /// Bones are looked up by name under the object at the first update after the controller is set, and again on
-/// <see cref="Rebind"/>. Clips rotate bones on top of the rest pose found then.
+/// <see cref="Rebind"/> (call it when a model's bones appear later). Clips rotate bones on top of the rest pose
+/// found then; every bound bone is written each update, so a bone no clip drives goes back to rest.
+/// Events of an overlay layer are raised only while its weight is above 0. A transition taken during a
+/// cross-fade starts from the current state; the state it was fading out of is dropped.
 /// </summary>
 public sealed class Animator : Component
 {
@@ -197,8 +201,9 @@ public sealed class Animator : Component
     /// <summary>The state the layer plays (the destination while it cross-fades).</summary>
     public AnimatorState GetCurrentState(int layer)
     {
+        var index = CheckLayer(layer);
         EnsureInitialised();
-        return _controller!.Layers[CheckLayer(layer)].States[_layers![layer].State];
+        return _controller!.Layers[index].States[_layers![index].State];
     }
 
     public string GetCurrentStateName(int layer) => GetCurrentState(layer).Name;
