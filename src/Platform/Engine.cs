@@ -55,6 +55,8 @@ public sealed class Engine
         Preferences = new PreferenceStore();
         Analytics = new AnalyticsService(() => Time.UtcNow);
         Haptics = new HapticsService();
+        AddSystem(new Ropes.RopeSystem());
+        AddSystem(new Animation.AnimationSystem());
         Gestures = new GestureService();
         Services.Persistence.Attach(this);
     }
