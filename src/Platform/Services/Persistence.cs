@@ -1,3 +1,8 @@
+using Platform.Logging;
+using Platform.Services.Analytics;
+using Platform.Services.Preferences;
+using Platform.Services.Storage;
+
 namespace Platform.Services;
 
 /// <summary>
@@ -6,9 +11,174 @@ namespace Platform.Services;
 /// </summary>
 public static class Persistence
 {
-    /// <summary>Called by the engine's constructor.</summary>
+    /// <summary>Called by the engine's constructor: installs what <see cref="EngineOptions.DataDirectory"/> asks for.</summary>
     internal static void Attach(Engine engine)
     {
-        _ = engine;
+        if (engine.Options.DataDirectory is { } directory)
+        {
+            Install(engine, directory, DiskFileLayer.Instance);
+        }
+    }
+
+    /// <summary>
+    /// Keeps <paramref name="engine"/>'s profile, analytics and log in <paramref name="directory"/> through
+    /// <paramref name="files"/> (the disk unless given): loads the profile now and registers the system that saves
+    /// at the end of frames and at exit. An engine gets at most one.
+    /// </summary>
+    public static PersistenceSystem Install(Engine engine, string directory, IFileLayer? files = null)
+    {
+        if (engine.GetSystem<PersistenceSystem>() is not null)
+        {
+            throw new InvalidOperationException("This engine already keeps its files in a data directory.");
+        }
+
+        var system = new PersistenceSystem(engine, directory, files ?? DiskFileLayer.Instance);
+        engine.AddSystem(system);
+        return system;
+    }
+}
+
+/// <summary>
+/// Saves the profile at the end of each frame that changed it, writes buffered analytics every
+/// <see cref="AnalyticsInterval"/> seconds of unscaled time, flushes the log file at the end of frames, and does
+/// all three at exit. A data directory that cannot be used does not stop the game: one warning, and the profile
+/// (read from the directory if it can be read) lives in memory.
+/// </summary>
+public sealed class PersistenceSystem : IEngineSystem
+{
+    public const string LogFileName = "game.log";
+
+    /// <summary>The previous run's log, kept beside this run's.</summary>
+    public const string PreviousLogFileName = "game.previous.log";
+
+    /// <summary>Seconds of unscaled time between periodic analytics writes.</summary>
+    public const double AnalyticsInterval = 5.0;
+
+    /// <summary>Seconds of unscaled time before a failed profile save is tried again (at exit it is always tried).</summary>
+    public const double SaveRetryInterval = 2.0;
+
+    private readonly Engine _engine;
+    private readonly IFileLayer _files;
+    private double _nextAnalyticsWrite = AnalyticsInterval;
+    private double _nextSaveAttempt;
+
+    internal PersistenceSystem(Engine engine, string directory, IFileLayer files)
+    {
+        _engine = engine;
+        _files = files;
+        DataDirectory = Path.GetFullPath(directory);
+
+        var problem = Prepare();
+        if (problem is not null)
+        {
+            InMemory = true;
+            engine.Log.Warning($"The data directory {DataDirectory} cannot be used ({problem}); the game goes on and keeps the profile in memory.");
+            if (files.FileExists(Path.Combine(DataDirectory, PreferenceFile.FileName)))
+            {
+                Preferences = new PreferenceFile(DataDirectory, files, engine.Log, () => engine.Time.UtcNow, readOnly: true);
+                Preferences.Load(engine.Preferences);
+            }
+
+            return;
+        }
+
+        Preferences = new PreferenceFile(DataDirectory, files, engine.Log, () => engine.Time.UtcNow);
+        Preferences.Load(engine.Preferences);
+        Analytics = new AnalyticsFile(DataDirectory, files, engine.Log);
+        engine.Analytics.Attach(Analytics);
+    }
+
+    public string DataDirectory { get; }
+
+    /// <summary>True when the directory could not be used: nothing is written in this run.</summary>
+    public bool InMemory { get; }
+
+    public PreferenceFile? Preferences { get; }
+
+    public AnalyticsFile? Analytics { get; }
+
+    public FileLogSink? Log { get; private set; }
+
+    public void EndOfFrame()
+    {
+        var now = _engine.Time.UnscaledElapsed;
+        var store = _engine.Preferences;
+        if (store.IsDirty && Preferences is { CanWrite: true } file && (!file.LastSaveFailed || now >= _nextSaveAttempt))
+        {
+            if (!file.Save(store))
+            {
+                _nextSaveAttempt = now + SaveRetryInterval;
+            }
+        }
+
+        if (now >= _nextAnalyticsWrite)
+        {
+            _nextAnalyticsWrite = now + AnalyticsInterval;
+            _engine.Analytics.WritePending();
+        }
+
+        Log?.Flush();
+    }
+
+    public void Shutdown()
+    {
+        var store = _engine.Preferences;
+        if (store.IsDirty && Preferences is { CanWrite: true } file)
+        {
+            file.Save(store);
+        }
+
+        if (Analytics is not null)
+        {
+            _engine.Analytics.Close();
+        }
+
+        if (Log is { } log)
+        {
+            _engine.Log.RemoveSink(log);
+            log.Dispose();
+            Log = null;
+        }
+    }
+
+    // Creates the directory, opens this run's log (the previous one kept aside) and proves that a file can be
+    // created and removed in the directory, as every profile save does. Returns what went wrong, or null.
+    private string? Prepare()
+    {
+        try
+        {
+            if (_files.FileExists(DataDirectory))
+            {
+                return "it is a file";
+            }
+
+            _files.CreateDirectory(DataDirectory);
+
+            var logPath = Path.Combine(DataDirectory, LogFileName);
+            if (_files.FileExists(logPath))
+            {
+                _files.Replace(logPath, Path.Combine(DataDirectory, PreviousLogFileName));
+            }
+
+            Log = new FileLogSink(_files.OpenAppend(logPath), logPath);
+            _engine.Log.AddSink(Log);
+
+            // Named like a save's temporary file, so a probe left by a killed process is swept with them.
+            var probe = AtomicFile.TempPathFor(Path.Combine(DataDirectory, PreferenceFile.FileName)) + ".probe";
+            _files.Create(probe).Dispose();
+            _files.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (Log is { } log)
+            {
+                _engine.Log.RemoveSink(log);
+                log.Dispose();
+                Log = null;
+            }
+
+            return e.Message;
+        }
     }
 }

@@ -1,3 +1,8 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
 namespace Platform.Services.Analytics;
 
 public enum AnalyticsValueKind
@@ -35,31 +40,171 @@ public sealed class AnalyticsParameters : List<KeyValuePair<string, AnalyticsVal
 /// <summary>A reported event: name, parameters (or none) and the UTC time it was reported.</summary>
 public sealed record AnalyticsEventRecord(string Name, AnalyticsParameters? Parameters, DateTime Utc);
 
-/// <summary>The analytics service client: events are buffered and sent on a flush request.</summary>
+/// <summary>
+/// The analytics service client: events are buffered and sent on a flush request. With a file attached (the engine
+/// does so when it has a data directory) "sent" means appended to <c>analytics.jsonl</c>, one JSON object a line:
+/// <code>{"name":"level_start","parameters":[{"name":"level","type":"int","value":3}],"time":"2026-01-01T12:00:00.000Z"}</code>
+/// Parameters keep their order and carry their type (int, bool, float, string); an event reported without a map
+/// has no "parameters". Non-finite floats are written as the strings "NaN", "Infinity" and "-Infinity".
+/// Buffered events are also written every few seconds and at exit (see <see cref="Persistence"/>).
+/// </summary>
 public sealed class AnalyticsService
 {
-    private readonly List<AnalyticsEventRecord> _buffer = new();
+    /// <summary>Encoded events waiting beyond this are dropped (a file that keeps failing must not eat memory).</summary>
+    private const int MaxPendingBytes = 4 << 20;
+
+    private static readonly JsonWriterOptions LineOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     private readonly List<AnalyticsEventRecord> _reported = new();
     private readonly Func<DateTime> _utc;
+    private readonly ArrayBufferWriter<byte> _pending = new(4096);
+    private Utf8JsonWriter? _lineWriter;
+    private AnalyticsFile? _file;
+    private bool _droppedWarned;
 
     public AnalyticsService(Func<DateTime> utc) => _utc = utc;
 
     /// <summary>Every event reported in this run, in order (kept for tests and tools).</summary>
     public IReadOnlyList<AnalyticsEventRecord> Reported => _reported;
 
+    /// <summary>Number of flush requests (calls of <see cref="Flush"/>); periodic and exit writes do not count.</summary>
     public int FlushCount { get; private set; }
+
+    /// <summary>Events reported and not yet sent.</summary>
+    public int PendingCount { get; private set; }
+
+    /// <summary>The file events are sent to, if any.</summary>
+    public AnalyticsFile? File => _file;
 
     public void Report(string name, AnalyticsParameters? parameters = null)
     {
         var record = new AnalyticsEventRecord(name, parameters, _utc());
-        _buffer.Add(record);
         _reported.Add(record);
+        if (_file is null)
+        {
+            PendingCount++;
+            return;
+        }
+
+        // Encoded now, so a map the caller changes later cannot change what was reported.
+        if (_pending.WrittenCount > MaxPendingBytes)
+        {
+            if (!_droppedWarned)
+            {
+                _droppedWarned = true;
+                _file.Log.Warning("Analytics events are being dropped: they cannot be written to " + _file.FilePath + ".");
+            }
+
+            return;
+        }
+
+        Encode(record);
+        PendingCount++;
     }
 
     /// <summary>Sends the buffered events now.</summary>
     public void Flush()
     {
         FlushCount++;
-        _buffer.Clear();
+        WritePending();
+    }
+
+    /// <summary>Sends the buffered events without counting a flush request (the periodic and exit writes).</summary>
+    public void WritePending()
+    {
+        if (PendingCount == 0)
+        {
+            return;
+        }
+
+        if (_file is null)
+        {
+            PendingCount = 0;
+            return;
+        }
+
+        if (_file.Append(_pending.WrittenSpan))
+        {
+            _pending.Clear();
+            PendingCount = 0;
+            _droppedWarned = false;
+        }
+    }
+
+    /// <summary>Sends later events to <paramref name="file"/>; events reported before are not written.</summary>
+    internal void Attach(AnalyticsFile file)
+    {
+        _file = file;
+        PendingCount = 0;
+        _pending.Clear();
+    }
+
+    /// <summary>Writes what is pending and closes the file.</summary>
+    internal void Close()
+    {
+        WritePending();
+        _file?.Close();
+    }
+
+    private void Encode(AnalyticsEventRecord record)
+    {
+        if (_lineWriter is null)
+        {
+            _lineWriter = new Utf8JsonWriter(_pending, LineOptions);
+        }
+        else
+        {
+            _lineWriter.Reset(_pending);
+        }
+
+        var w = _lineWriter;
+        w.WriteStartObject();
+        w.WriteString("name", record.Name);
+        if (record.Parameters is { } parameters)
+        {
+            w.WriteStartArray("parameters");
+            foreach (var (key, value) in parameters)
+            {
+                w.WriteStartObject();
+                w.WriteString("name", key);
+                switch (value.Kind)
+                {
+                    case AnalyticsValueKind.Int:
+                        w.WriteString("type", "int");
+                        w.WriteNumber("value", value.Int);
+                        break;
+                    case AnalyticsValueKind.Bool:
+                        w.WriteString("type", "bool");
+                        w.WriteBoolean("value", value.Bool);
+                        break;
+                    case AnalyticsValueKind.Float:
+                        w.WriteString("type", "float");
+                        if (float.IsFinite(value.Float))
+                        {
+                            w.WriteNumber("value", value.Float);
+                        }
+                        else
+                        {
+                            w.WriteString("value", float.IsNaN(value.Float) ? "NaN" : value.Float > 0 ? "Infinity" : "-Infinity");
+                        }
+
+                        break;
+                    default:
+                        w.WriteString("type", "string");
+                        w.WriteString("value", value.String ?? string.Empty);
+                        break;
+                }
+
+                w.WriteEndObject();
+            }
+
+            w.WriteEndArray();
+        }
+
+        w.WriteString("time", record.Utc.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+        w.WriteEndObject();
+        w.Flush();
+        _pending.GetSpan(1)[0] = (byte)'\n';
+        _pending.Advance(1);
     }
 }

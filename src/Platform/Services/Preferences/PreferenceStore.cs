@@ -8,6 +8,10 @@ public sealed class PreferenceStore
 {
     private readonly Dictionary<string, PreferenceValue> _values = new(StringComparer.Ordinal);
 
+    // Entries read from the file that this build cannot interpret (a kind added by a newer game): kept as their
+    // compact JSON so a rewrite carries them over. Setting or deleting the key replaces or drops them.
+    private readonly Dictionary<string, string> _opaque = new(StringComparer.Ordinal);
+
     public bool IsDirty { get; private set; }
 
     public int GetInt(string key, int defaultValue = 0) =>
@@ -19,7 +23,8 @@ public sealed class PreferenceStore
     public string GetString(string key, string defaultValue = "") =>
         _values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.String ? v.String! : defaultValue;
 
-    public bool HasKey(string key) => _values.ContainsKey(key);
+    /// <summary>True when the key holds a value, including one of a kind this build does not read.</summary>
+    public bool HasKey(string key) => _values.ContainsKey(key) || _opaque.ContainsKey(key);
 
     public void SetInt(string key, int value) => Set(key, PreferenceValue.Of(value));
 
@@ -29,13 +34,16 @@ public sealed class PreferenceStore
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(key))
+        if (_values.Remove(key) | _opaque.Remove(key))
         {
             IsDirty = true;
         }
     }
 
     public IReadOnlyDictionary<string, PreferenceValue> Values => _values;
+
+    /// <summary>Keys whose stored value is of a kind this build does not read, with that value as compact JSON.</summary>
+    internal IReadOnlyDictionary<string, string> OpaqueValues => _opaque;
 
     private void Set(string key, PreferenceValue value)
     {
@@ -45,17 +53,31 @@ public sealed class PreferenceStore
         }
 
         _values[key] = value;
+        _opaque.Remove(key);
         IsDirty = true;
     }
 
     internal void MarkClean() => IsDirty = false;
 
-    internal void Load(IEnumerable<KeyValuePair<string, PreferenceValue>> values)
+    /// <summary>Replaces the contents with what was read from the file; the store is clean afterwards.</summary>
+    internal void Load(IEnumerable<KeyValuePair<string, PreferenceValue>> values, IEnumerable<KeyValuePair<string, string>>? opaque = null)
     {
         _values.Clear();
+        _opaque.Clear();
         foreach (var (key, value) in values)
         {
             _values[key] = value;
+        }
+
+        if (opaque is not null)
+        {
+            foreach (var (key, json) in opaque)
+            {
+                if (!_values.ContainsKey(key))
+                {
+                    _opaque[key] = json;
+                }
+            }
         }
 
         IsDirty = false;

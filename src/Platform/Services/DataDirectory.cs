@@ -1,0 +1,75 @@
+namespace Platform.Services;
+
+/// <summary>
+/// Where the game keeps its files (prefs.json, analytics.jsonl, game.log) when the command line names no directory.
+/// </summary>
+public static class DataDirectory
+{
+    /// <summary>The folder name under the platform's per-user data folder.</summary>
+    public const string AppFolderName = "summit-haul";
+
+    /// <summary>
+    /// The per-user data folder of this platform: on Linux <c>$XDG_DATA_HOME/summit-haul</c>, falling back to
+    /// <c>~/.local/share/summit-haul</c>; on macOS <c>~/Library/Application Support/summit-haul</c>; on Windows
+    /// <c>%LOCALAPPDATA%\summit-haul</c>.
+    /// </summary>
+    public static string ResolveDefault() =>
+        ResolveDefault(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    /// <summary>The Linux rule with the environment and home folder given (tests; other Unix-likes without a convention of their own).</summary>
+    public static string ResolveDefault(Func<string, string?> environment, string home)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+            return Path.Combine(string.IsNullOrEmpty(local) ? home : local, AppFolderName);
+        }
+
+        if (OperatingSystem.IsMacOS())
+        {
+            return Path.Combine(home, "Library", "Application Support", AppFolderName);
+        }
+
+        return ResolveXdg(environment, home);
+    }
+
+    /// <summary>
+    /// <c>$XDG_DATA_HOME/summit-haul</c>, or <c>home/.local/share/summit-haul</c> when the variable is unset, empty
+    /// or relative (the XDG rules say a relative value is to be ignored).
+    /// </summary>
+    public static string ResolveXdg(Func<string, string?> environment, string home)
+    {
+        var xdg = environment("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
+        {
+            return Path.Combine(xdg, AppFolderName);
+        }
+
+        return Path.Combine(home, ".local", "share", AppFolderName);
+    }
+
+    /// <summary>
+    /// The usage error in a data directory path, or null when the path can serve (an existing directory, or a path
+    /// that does not exist yet and will be created). A directory that turns out unwritable is not a usage error:
+    /// the game then runs and keeps the profile in memory.
+    /// </summary>
+    public static string? Validate(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            return "the data directory path is empty";
+        }
+
+        if (path.AsSpan().IndexOfAny(Path.GetInvalidPathChars()) >= 0)
+        {
+            return $"'{path}' is not a valid path";
+        }
+
+        if (File.Exists(path))
+        {
+            return $"'{path}' is a file, not a directory";
+        }
+
+        return null;
+    }
+}
