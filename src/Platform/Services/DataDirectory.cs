@@ -13,12 +13,15 @@ public static class DataDirectory
     /// <c>~/.local/share/summit-haul</c>; on macOS <c>~/Library/Application Support/summit-haul</c>; on Windows
     /// <c>%LOCALAPPDATA%\summit-haul</c>.
     /// </summary>
-    public static string ResolveDefault() =>
-        ResolveDefault(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
-
-    /// <summary>The Linux rule with the environment and home folder given (tests; other Unix-likes without a convention of their own).</summary>
-    public static string ResolveDefault(Func<string, string?> environment, string home)
+    public static string ResolveDefault()
     {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home))
+        {
+            // No home folder at all (a bare service account): the working directory is the only sensible place.
+            home = Environment.CurrentDirectory;
+        }
+
         if (OperatingSystem.IsWindows())
         {
             var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
@@ -30,7 +33,8 @@ public static class DataDirectory
             return Path.Combine(home, "Library", "Application Support", AppFolderName);
         }
 
-        return ResolveXdg(environment, home);
+        // Linux and the other Unix-likes, which follow the XDG rules if anything.
+        return ResolveXdg(Environment.GetEnvironmentVariable, home);
     }
 
     /// <summary>
