@@ -82,6 +82,7 @@ public sealed class PersistenceSystem : IEngineSystem
             return;
         }
 
+        engine.Log.Info($"Data directory: {DataDirectory}");
         Preferences = new PreferenceFile(DataDirectory, files, engine.Log, () => engine.Time.UtcNow);
         Preferences.Load(engine.Preferences);
         Analytics = new AnalyticsFile(DataDirectory, files, engine.Log);

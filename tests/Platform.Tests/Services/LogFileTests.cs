@@ -25,7 +25,7 @@ public class LogFileTests
         log.Warning("after the last frame");
         host.Engine.Shutdown();
         var lines = dir.Read(PersistenceSystem.LogFileName).Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(new[] { "in a frame", "between frames", "broke", "after the last frame" }, lines.Select(l => l[(l.IndexOf(": ", StringComparison.Ordinal) + 2)..]));
+        Assert.Equal(new[] { $"Data directory: {dir.Path}", "in a frame", "between frames", "broke", "after the last frame" }, lines.Select(l => l[(l.IndexOf(": ", StringComparison.Ordinal) + 2)..]));
         Assert.Equal("last run\n", File.ReadAllText(dir.File(PersistenceSystem.PreviousLogFileName)));
     }
 }
