@@ -64,7 +64,7 @@ public sealed class GameClock
         PhysicsAccumulator += clamped * Scale;
         if (_clock is SimulatedClock simulated)
         {
-            simulated.Advance(TimeSpan.FromSeconds(clamped));
+            simulated.Advance(clamped);
         }
     }
 }

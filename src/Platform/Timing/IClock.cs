@@ -20,11 +20,21 @@ public sealed class SimulatedClock : IClock
 {
     public static readonly DateTime DefaultStart = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
 
-    public SimulatedClock(DateTime? start = null) => UtcNow = start ?? DefaultStart;
+    private DateTime _start;
+    private double _elapsedSeconds;
 
-    public DateTime UtcNow { get; private set; }
+    public SimulatedClock(DateTime? start = null) => _start = start ?? DefaultStart;
 
-    public void Advance(TimeSpan by) => UtcNow += by;
+    // Kept as a start and a double count of seconds: adding rounded 1/60 s spans frame by frame would drift.
+    public DateTime UtcNow => _start.AddTicks((long)Math.Round(_elapsedSeconds * TimeSpan.TicksPerSecond));
 
-    public void Set(DateTime utc) => UtcNow = DateTime.SpecifyKind(utc, DateTimeKind.Utc);
+    public void Advance(TimeSpan by) => _elapsedSeconds += by.TotalSeconds;
+
+    public void Advance(double seconds) => _elapsedSeconds += seconds;
+
+    public void Set(DateTime utc)
+    {
+        _start = DateTime.SpecifyKind(utc, DateTimeKind.Utc);
+        _elapsedSeconds = 0;
+    }
 }

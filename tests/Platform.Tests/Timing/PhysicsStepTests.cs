@@ -18,3 +18,17 @@ public class PhysicsStepTests
         Assert.Equal((long)(frames * stepsPerFrame), host.Engine.Time.PhysicsStepCount - before);
     }
 }
+
+public class SimulatedClockTests
+{
+    [Fact]
+    public void Simulated_time_keeps_pace_with_headless_frames()
+    {
+        using var host = TestEngines.Empty();
+        var start = host.Engine.Time.UtcNow;
+
+        host.RunFrames(60 * 75);
+
+        Assert.Equal(TimeSpan.FromSeconds(75), host.Engine.Time.UtcNow - start);
+    }
+}
