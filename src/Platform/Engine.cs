@@ -58,6 +58,8 @@ public sealed class Engine
         AddSystem(new Ropes.RopeSystem());
         AddSystem(new Animation.AnimationSystem());
         Gestures = new GestureService();
+        AddSystem(new UI.UiSystem(this));
+        AddSystem(new Audio.AudioSystem(this));
         Services.Persistence.Attach(this);
     }
 

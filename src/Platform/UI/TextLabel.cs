@@ -1,0 +1,95 @@
+using System.Text;
+using Platform.Mathematics;
+
+namespace Platform.UI;
+
+public enum TextAlignment
+{
+    Left,
+    Center,
+    Right,
+}
+
+public enum VerticalAlignment
+{
+    Top,
+    Middle,
+    Bottom,
+}
+
+/// <summary>
+/// The text label: text with a colour, alpha, size and alignment, in a UI canvas (laid out in its element's rectangle)
+/// or alone in the world (drawn at its object's position, facing the camera). The text's UTF-8 bytes are encoded once
+/// when the text changes and kept, null-terminated, for the front end to draw from without allocating.
+/// </summary>
+public sealed class TextLabel : UiGraphic
+{
+    private string _text = string.Empty;
+    private byte[] _utf8 = new byte[1];
+    private int _utf8Length;
+
+    public TextLabel()
+    {
+        RaycastTarget = false;
+    }
+
+    /// <summary>Size of a line in reference units (UI) or hundredths of a world unit (world labels).</summary>
+    public float FontSize = 60f;
+
+    public TextAlignment Alignment = TextAlignment.Center;
+
+    public VerticalAlignment VerticalAlignment = VerticalAlignment.Middle;
+
+    /// <summary>An outline drawn behind the glyphs when its alpha is above zero (readable type over the 3D view).</summary>
+    public Color OutlineColor = Color.Clear;
+
+    /// <summary>Outline thickness as a fraction of the font size.</summary>
+    public float OutlineWidth = 0.06f;
+
+    /// <summary>World labels: world units per font unit (times the object's scale).</summary>
+    public float WorldUnitsPerUnit = 0.01f;
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            value ??= string.Empty;
+            if (string.Equals(_text, value, StringComparison.Ordinal))
+            {
+                return;
+            }
+
+            _text = value;
+            var needed = Encoding.UTF8.GetMaxByteCount(value.Length) + 1;
+            if (_utf8.Length < needed)
+            {
+                _utf8 = new byte[Math.Max(needed, _utf8.Length * 2)];
+            }
+
+            _utf8Length = Encoding.UTF8.GetBytes(value, 0, value.Length, _utf8, 0);
+            _utf8[_utf8Length] = 0;
+            TextVersion++;
+        }
+    }
+
+    /// <summary>The text's UTF-8 bytes without the terminator; valid until the text changes.</summary>
+    public ReadOnlySpan<byte> Utf8 => new(_utf8, 0, _utf8Length);
+
+    /// <summary>The cached buffer: the text's bytes followed by a zero. Do not keep it across a change of text.</summary>
+    public byte[] Utf8Buffer => _utf8;
+
+    /// <summary>Bumped whenever the text changes, for caches of measured sizes.</summary>
+    public int TextVersion { get; private set; }
+
+    /// <summary>Front-end cache of the measured width (at <see cref="MeasuredSize"/> and <see cref="MeasuredVersion"/>).</summary>
+    public float MeasuredWidth;
+
+    public float MeasuredSize = -1f;
+
+    public int MeasuredVersion = -1;
+
+    protected internal override void OnActivate() => UiSystem.Of(Engine)?.RegisterLabel(this);
+
+    protected internal override void OnDeactivate() => UiSystem.Of(Engine)?.UnregisterLabel(this);
+}
