@@ -1,21 +1,421 @@
+using System.Numerics;
 using Platform;
+using Platform.UI;
+using Raylib_cs;
+using PColor = Platform.Mathematics.Color;
+using RColor = Raylib_cs.Color;
 
 namespace Desktop.UiDrawing;
 
-/// <summary>Draws the engine's UI canvases over the 3D view.</summary>
+/// <summary>Where a world point lands on screen, and how many pixels one world unit covers there; false when behind the camera.</summary>
+internal delegate bool WorldProjector(Vector3 world, out Vector2 screen, out float pixelsPerWorldUnit);
+
+/// <summary>
+/// Draws the engine's UI over the 3D view: world canvases and world labels first (projected and facing the camera),
+/// then screen canvases by sort order. Text comes from the labels' cached UTF-8 bytes through one bundled font loaded
+/// with the Latin and Cyrillic code points at two sizes, the nearer one scaled with bilinear filtering, so type stays
+/// crisp from small windows to 1080x1920. Pictures become textures once and again only when they change.
+/// Main thread, inside the window's drawing; nothing here allocates once every picture has its texture.
+/// </summary>
 internal sealed class UiRenderer
 {
+    public const string FontFileName = "Comfortaa-Bold.ttf";
+
+    /// <summary>Base sizes the font is rasterised at.</summary>
+    private static readonly int[] FontSizes = { 44, 112 };
+
+    private readonly Dictionary<Picture, (Texture2D Texture, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<int> _glyphs = new();
+    private Font[] _fonts = Array.Empty<Font>();
+    private bool _loaded;
+    private bool _ownsFonts;
+    private Engine? _engine;
+    private Func<int, bool>? _glyphFilter;
+
+    /// <summary>Projects world points for world canvases and labels; set by the window once its camera exists.</summary>
+    public WorldProjector? Projector { get; set; }
+
+    /// <summary>The code points the font was loaded with (what text fields accept).</summary>
+    public IReadOnlyCollection<int> CodePoints => _glyphs;
+
+    /// <summary>The Latin and Cyrillic code points (and common punctuation) the bundled font has.</summary>
+    public static int[] BuildCodePoints()
+    {
+        var list = new List<int>();
+        AddRange(list, 0x20, 0x7E);
+        AddRange(list, 0xA0, 0x148);
+        AddRange(list, 0x14A, 0x17F);
+        AddRange(list, 0x400, 0x45F);
+        AddRange(list, 0x490, 0x491);
+        AddRange(list, 0x2013, 0x2014);
+        AddRange(list, 0x2018, 0x201E);
+        list.Add(0x2022);
+        list.Add(0x2026);
+        list.Add(0x20AC);
+        return list.ToArray();
+    }
+
+    private static void AddRange(List<int> list, int from, int to)
+    {
+        for (var c = from; c <= to; c++)
+        {
+            list.Add(c);
+        }
+    }
+
+    /// <summary>The font file next to the executable.</summary>
+    public static string FontPath => Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", FontFileName);
+
     /// <summary>Loads fonts and textures; call once the window exists.</summary>
     public void Load(Engine engine)
     {
+        _engine = engine;
+        var codePoints = BuildCodePoints();
+        var path = FontPath;
+        if (File.Exists(path))
+        {
+            _fonts = new Font[FontSizes.Length];
+            for (var i = 0; i < FontSizes.Length; i++)
+            {
+                _fonts[i] = Raylib.LoadFontEx(path, FontSizes[i], codePoints, codePoints.Length);
+                Raylib.SetTextureFilter(_fonts[i].Texture, TextureFilter.Bilinear);
+            }
+
+            foreach (var c in codePoints)
+            {
+                _glyphs.Add(c);
+            }
+
+            _ownsFonts = true;
+        }
+        else
+        {
+            engine.Log.Warning($"Font not found at {path}; text uses Raylib's built-in font (ASCII only).");
+            _fonts = new[] { Raylib.GetFontDefault() };
+            for (var c = 0x20; c <= 0x7E; c++)
+            {
+                _glyphs.Add(c);
+            }
+        }
+
+        _glyphFilter = _glyphs.Contains;
+        var ui = UiSystem.Of(engine);
+        if (ui is not null)
+        {
+            ui.GlyphFilter = _glyphFilter;
+        }
+
+        _loaded = true;
     }
 
-    /// <summary>Draws every enabled canvas at the current render size.</summary>
+    /// <summary>Lays out and draws every enabled canvas at the current render size.</summary>
     public void Draw(Engine engine, int renderWidth, int renderHeight)
     {
+        var ui = UiSystem.Of(engine);
+        if (ui is null || !_loaded)
+        {
+            return;
+        }
+
+        ui.Layout(renderWidth, renderHeight);
+        var list = ui.DrawList;
+
+        // World panels under the screen UI.
+        for (var i = 0; i < list.Count; i++)
+        {
+            var g = list[i];
+            if (g.Canvas is { Mode: CanvasMode.WorldSpace } canvas)
+            {
+                DrawWorld(g, canvas);
+            }
+        }
+
+        var labels = ui.WorldLabels;
+        for (var i = 0; i < labels.Count; i++)
+        {
+            DrawWorldLabel(labels[i]);
+        }
+
+        for (var i = 0; i < list.Count; i++)
+        {
+            var g = list[i];
+            if (g.Canvas is { Mode: CanvasMode.ScreenSpace })
+            {
+                DrawGraphic(g, g.Rect, g.DrawScale, 1f);
+            }
+        }
+
+        if (ui.Focused is { } focused)
+        {
+            DrawFocus(engine, focused);
+            if (focused is UiTextInput { TextComponent: { Canvas: { Mode: CanvasMode.ScreenSpace } } label })
+            {
+                DrawCaret(label, label.Rect, label.FontSize * label.DrawScale);
+            }
+        }
     }
+
+    private void DrawWorld(UiGraphic g, Canvas canvas)
+    {
+        if (Projector is null)
+        {
+            return;
+        }
+
+        var t = canvas.Transform;
+        if (!Projector(t.Position, out var centre, out var pixelsPerUnit))
+        {
+            return;
+        }
+
+        var k = canvas.WorldUnitsPerUnit * MathF.Abs(t.LossyScale.Y) * pixelsPerUnit;
+        var r = g.Rect;
+        var screen = new ScreenRect(centre.X + r.X * k, centre.Y + r.Y * k, r.Width * k, r.Height * k);
+        DrawGraphic(g, screen, g.DrawScale * k, 1f);
+    }
+
+    private void DrawWorldLabel(TextLabel label)
+    {
+        if (Projector is null || label.Text.Length == 0)
+        {
+            return;
+        }
+
+        var t = label.Transform;
+        if (!Projector(t.Position, out var centre, out var pixelsPerUnit))
+        {
+            return;
+        }
+
+        var size = label.FontSize * label.WorldUnitsPerUnit * MathF.Abs(t.LossyScale.Y) * pixelsPerUnit;
+        var rect = new ScreenRect(centre.X - size * 8f, centre.Y - size, size * 16f, size * 2f);
+        DrawText(label, rect, size);
+    }
+
+    private void DrawGraphic(UiGraphic g, in ScreenRect rect, float scale, float alpha)
+    {
+        if (rect.Width <= 0f && rect.Height <= 0f)
+        {
+            return;
+        }
+
+        switch (g)
+        {
+            case UiImage image:
+                DrawImage(image, rect, alpha);
+                break;
+            case TextLabel label:
+                DrawText(label, rect, label.FontSize * scale);
+                break;
+        }
+    }
+
+    private void DrawImage(UiImage image, in ScreenRect rect, float alpha)
+    {
+        // Visible part of the rectangle, relative to the graphic's own (layout) rect, mapped onto the drawn one.
+        var visible = image.VisibleRect(out var source);
+        var layout = image.Rect;
+        var sx = layout.Width > 0f ? rect.Width / layout.Width : 0f;
+        var sy = layout.Height > 0f ? rect.Height / layout.Height : 0f;
+        var dest = new Rectangle(rect.X + (visible.X - layout.X) * sx, rect.Y + (visible.Y - layout.Y) * sy, visible.Width * sx, visible.Height * sy);
+        if (dest.Width <= 0f || dest.Height <= 0f)
+        {
+            return;
+        }
+
+        var color = ToRaylib(image.DrawColor, alpha);
+        if (color.A == 0)
+        {
+            return;
+        }
+
+        if (image.Picture is { } picture)
+        {
+            var texture = TextureOf(picture);
+            var src = new Rectangle(source.X * picture.Width, source.Y * picture.Height, source.Width * picture.Width, source.Height * picture.Height);
+            Raylib.DrawTexturePro(texture, src, dest, Vector2.Zero, 0f, color);
+        }
+        else if (image.Roundness > 0f)
+        {
+            Raylib.DrawRectangleRounded(dest, Math.Clamp(image.Roundness, 0f, 1f), 12, color);
+        }
+        else
+        {
+            Raylib.DrawRectangleRec(dest, color);
+        }
+    }
+
+    private unsafe void DrawText(TextLabel label, in ScreenRect rect, float size)
+    {
+        if (label.Utf8.Length == 0 || size < 1f)
+        {
+            return;
+        }
+
+        var color = ToRaylib(label.DrawColor, 1f);
+        if (color.A == 0)
+        {
+            return;
+        }
+
+        var font = FontFor(size);
+        var spacing = size * 0.02f;
+        var buffer = label.Utf8Buffer;
+        fixed (byte* bytes = buffer)
+        {
+            var text = (sbyte*)bytes;
+            if (label.MeasuredVersion != label.TextVersion || label.MeasuredSize != size)
+            {
+                var measured = Raylib.MeasureTextEx(font, text, size, spacing);
+                label.MeasuredWidth = measured.X;
+                label.MeasuredSize = size;
+                label.MeasuredVersion = label.TextVersion;
+                label.MeasuredHeight = measured.Y;
+            }
+
+            var x = label.Alignment switch
+            {
+                TextAlignment.Left => rect.X,
+                TextAlignment.Right => rect.Right - label.MeasuredWidth,
+                _ => rect.X + (rect.Width - label.MeasuredWidth) * 0.5f,
+            };
+            var y = label.VerticalAlignment switch
+            {
+                VerticalAlignment.Top => rect.Y,
+                VerticalAlignment.Bottom => rect.Bottom - label.MeasuredHeight,
+                _ => rect.Y + (rect.Height - label.MeasuredHeight) * 0.5f,
+            };
+            var position = new Vector2(MathF.Round(x), MathF.Round(y));
+            if (label.OutlineColor.A > 0f && label.OutlineWidth > 0f)
+            {
+                var outline = ToRaylib(label.OutlineColor.WithAlpha(label.OutlineColor.A * label.DrawColor.A), 1f);
+                var d = MathF.Max(1f, size * label.OutlineWidth);
+                for (var i = 0; i < 8; i++)
+                {
+                    var angle = i * MathF.PI / 4f;
+                    var offset = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * d;
+                    Raylib.DrawTextEx(font, text, position + offset, size, spacing, outline);
+                }
+            }
+
+            Raylib.DrawTextEx(font, text, position, size, spacing, color);
+        }
+    }
+
+    private void DrawCaret(TextLabel label, in ScreenRect rect, float size)
+    {
+        var elapsed = _engine?.Time.UnscaledElapsed ?? 0.0;
+        if (elapsed * 1.6 % 1.0 > 0.55)
+        {
+            return;
+        }
+
+        var width = label.Utf8.Length == 0 ? 0f : label.MeasuredWidth;
+        var x = label.Alignment switch
+        {
+            TextAlignment.Left => rect.X + width,
+            TextAlignment.Right => rect.Right,
+            _ => rect.X + (rect.Width + width) * 0.5f,
+        };
+        var height = size * 0.9f;
+        Raylib.DrawRectangleRec(new Rectangle(x + size * 0.05f, rect.Y + (rect.Height - height) * 0.5f, MathF.Max(2f, size * 0.06f), height), ToRaylib(label.DrawColor, 1f));
+    }
+
+    private static void DrawFocus(Engine engine, UiSelectable focused)
+    {
+        var target = focused.TargetGraphic ?? focused.GetComponent<UiGraphic>();
+        if (target is null || target.Canvas is not { Mode: CanvasMode.ScreenSpace })
+        {
+            return;
+        }
+
+        var r = target.Rect;
+        var pad = MathF.Max(3f, r.Height * 0.06f);
+        var pulse = 0.6f + 0.4f * MathF.Sin((float)engine.Time.UnscaledElapsed * 6f);
+        Raylib.DrawRectangleRoundedLinesEx(
+            new Rectangle(r.X - pad, r.Y - pad, r.Width + pad * 2f, r.Height + pad * 2f),
+            0.3f,
+            12,
+            MathF.Max(2f, pad * 0.7f),
+            new RColor((byte)255, (byte)255, (byte)255, (byte)(200 * pulse)));
+    }
+
+    private Font FontFor(float size)
+    {
+        // The smallest rasterised size at least as large as needed, else the largest.
+        for (var i = 0; i < _fonts.Length; i++)
+        {
+            if (_fonts[i].BaseSize >= size * 0.9f)
+            {
+                return _fonts[i];
+            }
+        }
+
+        return _fonts[^1];
+    }
+
+    private unsafe Texture2D TextureOf(Picture picture)
+    {
+        if (_textures.TryGetValue(picture, out var entry))
+        {
+            if (entry.Version != picture.Version)
+            {
+                fixed (byte* pixels = picture.Pixels)
+                {
+                    Raylib.UpdateTexture(entry.Texture, pixels);
+                }
+
+                _textures[picture] = (entry.Texture, picture.Version);
+            }
+
+            return entry.Texture;
+        }
+
+        Texture2D texture;
+        fixed (byte* pixels = picture.Pixels)
+        {
+            var image = new Image
+            {
+                Data = pixels,
+                Width = picture.Width,
+                Height = picture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+
+            // The texture gets its own copy of the pixels.
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        _textures[picture] = (texture, picture.Version);
+        return texture;
+    }
+
+    private static RColor ToRaylib(PColor c, float alpha) => new(
+        (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.A * alpha * 255f + 0.5f), 0, 255));
 
     public void Unload()
     {
+        foreach (var (texture, _) in _textures.Values)
+        {
+            Raylib.UnloadTexture(texture);
+        }
+
+        _textures.Clear();
+        if (_ownsFonts)
+        {
+            foreach (var font in _fonts)
+            {
+                Raylib.UnloadFont(font);
+            }
+        }
+
+        _fonts = Array.Empty<Font>();
+        _ownsFonts = false;
+        _loaded = false;
     }
 }

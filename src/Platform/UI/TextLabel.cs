@@ -82,8 +82,10 @@ public sealed class TextLabel : UiGraphic
     /// <summary>Bumped whenever the text changes, for caches of measured sizes.</summary>
     public int TextVersion { get; private set; }
 
-    /// <summary>Front-end cache of the measured width (at <see cref="MeasuredSize"/> and <see cref="MeasuredVersion"/>).</summary>
+    /// <summary>Front-end cache of the measured size (at <see cref="MeasuredSize"/> and <see cref="MeasuredVersion"/>).</summary>
     public float MeasuredWidth;
+
+    public float MeasuredHeight;
 
     public float MeasuredSize = -1f;
 
