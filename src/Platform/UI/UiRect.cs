@@ -7,7 +7,9 @@ namespace Platform.UI;
 /// The rectangle of a UI element inside its parent's, Unity-style but with y growing downward: anchors (0,0) are the
 /// parent's top left and (1,1) its bottom right. The rectangle spans the anchors plus <see cref="SizeDelta"/>, and
 /// its <see cref="Pivot"/> sits at the anchors' pivot point plus <see cref="AnchoredPosition"/> (reference units).
-/// The object's local scale scales the element and its children about the pivot.
+/// The object's local scale scales the element and its children about the pivot, and its local position moves it
+/// (x right, y up, as in the world: in world units on a world canvas, in reference units on a screen canvas), so
+/// transform tweens work on UI elements; give UI objects no local position otherwise.
 /// The UI system lays every canvas out again each frame from the current render size.
 /// </summary>
 public sealed class UiRect : Component
@@ -18,7 +20,7 @@ public sealed class UiRect : Component
 
     public Vector2 Pivot = new(0.5f, 0.5f);
 
-    public Vector2 AnchoredPosition;
+    public Vector2 AnchoredPosition { get; set; }
 
     public Vector2 SizeDelta = new(100, 100);
 
@@ -27,6 +29,7 @@ public sealed class UiRect : Component
     private float _unitScale = 1f;
     private Vector2 _parentScale = Vector2.One;
     private Vector2 _parentOffset;
+    private Vector2 _transformOffset;
     private bool _laidOut;
     private Vector2? _pendingScreenPosition;
 
@@ -80,7 +83,7 @@ public sealed class UiRect : Component
             }
 
             var local = (value - _parentOffset) / Safe(_parentScale);
-            AnchoredPosition = (local - _anchorReference) / (_unitScale == 0f ? 1f : _unitScale);
+            AnchoredPosition = (local - _anchorReference - _transformOffset) / (_unitScale == 0f ? 1f : _unitScale);
         }
     }
 
@@ -89,8 +92,10 @@ public sealed class UiRect : Component
     /// pixels per unit, under the parent's accumulated scale and offset. Returns this element's scale and offset
     /// for its children.
     /// </summary>
-    internal void Layout(in ScreenRect parent, float unitScale, Vector2 parentScale, Vector2 parentOffset, out Vector2 scale, out Vector2 offset)
+    internal void Layout(in ScreenRect parent, float unitScale, float worldUnitsPerUnit, Vector2 parentScale, Vector2 parentOffset, out Vector2 scale, out Vector2 offset)
     {
+        var lp = Transform.LocalPosition;
+        _transformOffset = new Vector2(lp.X, -lp.Y) * (unitScale / (worldUnitsPerUnit == 0f ? 1f : worldUnitsPerUnit));
         _unitScale = unitScale;
         _parentScale = parentScale;
         _parentOffset = parentOffset;
@@ -104,12 +109,12 @@ public sealed class UiRect : Component
             _pendingScreenPosition = null;
             _laidOut = true;
             var local = (wanted - parentOffset) / Safe(parentScale);
-            AnchoredPosition = (local - _anchorReference) / (unitScale == 0f ? 1f : unitScale);
+            AnchoredPosition = (local - _anchorReference - _transformOffset) / (unitScale == 0f ? 1f : unitScale);
         }
 
         var width = right - left + SizeDelta.X * unitScale;
         var height = bottom - top + SizeDelta.Y * unitScale;
-        var pivotPoint = _anchorReference + AnchoredPosition * unitScale;
+        var pivotPoint = _anchorReference + AnchoredPosition * unitScale + _transformOffset;
         UnscaledRect = new ScreenRect(pivotPoint.X - width * Pivot.X, pivotPoint.Y - height * Pivot.Y, width, height);
 
         // Own scale about the pivot: p -> pivot + s (p - pivot), then the parent's mapping.

@@ -179,7 +179,8 @@ public sealed class UiSystem : IEngineSystem
 
             canvas.Scale = unit;
             canvas.Area = area;
-            Visit(canvas.SceneObject, canvas, area, unit, Vector2.One, Vector2.Zero, isRoot: true);
+            var worldUnits = canvas.Mode == CanvasMode.WorldSpace ? canvas.WorldUnitsPerUnit : 1f;
+            Visit(canvas.SceneObject, canvas, area, unit, worldUnits, Vector2.One, Vector2.Zero, isRoot: true);
         }
 
         _worldLabels.Clear();
@@ -195,7 +196,7 @@ public sealed class UiSystem : IEngineSystem
     private static int Compare(Canvas a, Canvas b) =>
         a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Sequence.CompareTo(b.Sequence);
 
-    private void Visit(SceneObject obj, Canvas canvas, in ScreenRect parentRect, float unit, Vector2 scale, Vector2 offset, bool isRoot)
+    private void Visit(SceneObject obj, Canvas canvas, in ScreenRect parentRect, float unit, float worldUnits, Vector2 scale, Vector2 offset, bool isRoot)
     {
         ScreenRect own;
         ScreenRect drawn;
@@ -204,7 +205,7 @@ public sealed class UiSystem : IEngineSystem
         var rect = isRoot ? null : obj.GetComponent<UiRect>();
         if (rect is not null)
         {
-            rect.Layout(parentRect, unit, scale, offset, out childScale, out childOffset);
+            rect.Layout(parentRect, unit, worldUnits, scale, offset, out childScale, out childOffset);
             own = rect.UnscaledRect;
             drawn = rect.Rect;
         }
@@ -269,7 +270,7 @@ public sealed class UiSystem : IEngineSystem
                 continue;
             }
 
-            Visit(child, canvas, own, unit, childScale, childOffset, isRoot: false);
+            Visit(child, canvas, own, unit, worldUnits, childScale, childOffset, isRoot: false);
         }
     }
 
