@@ -1,10 +1,11 @@
 using Platform.Mathematics;
 using Platform.Scenes;
+using Platform.Tweening;
 
 namespace Platform.UI;
 
 /// <summary>Something a canvas draws in its element's rectangle: an image or a text label.</summary>
-public abstract class UiGraphic : Component
+public abstract class UiGraphic : Component, IFadeable
 {
     public Color Color = Color.White;
 

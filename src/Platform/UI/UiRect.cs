@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Scenes;
+using Platform.Tweening;
 
 namespace Platform.UI;
 
@@ -12,7 +13,7 @@ namespace Platform.UI;
 /// transform tweens work on UI elements; give UI objects no local position otherwise.
 /// The UI system lays every canvas out again each frame from the current render size.
 /// </summary>
-public sealed class UiRect : Component
+public sealed class UiRect : Component, IAnchoredElement
 {
     public Vector2 AnchorMin = new(0.5f, 0.5f);
 
