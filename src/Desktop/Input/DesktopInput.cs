@@ -18,7 +18,9 @@ namespace Desktop.Input;
 /// <item>Escape, F11, F12 and the editing keys are passed on by name; typed characters as code points. F11 and F12
 /// also raise <see cref="FullscreenRequested"/> and <see cref="ScreenshotRequested"/> for the window to act on.</item>
 /// </list>
-/// Positions are in render pixels (the mouse is scaled from window to render size on high-DPI screens).
+/// Positions are in render pixels with y up from the bottom of the window (the convention of touches and camera
+/// screen points; Raylib's y-down window coordinates are flipped here), the mouse scaled from window to render size
+/// on high-DPI screens. Raylib's own Escape-to-quit is switched off: Escape belongs to the game.
 /// </summary>
 internal sealed class DesktopInput : IInputSource
 {
@@ -34,6 +36,7 @@ internal sealed class DesktopInput : IInputSource
     private Vector2 _steerPosition;
     private bool _tapDown;
     private bool _mouseWasDown;
+    private bool _exitKeyCleared;
 
     public bool ScreenshotRequested { get; private set; }
 
@@ -73,7 +76,13 @@ internal sealed class DesktopInput : IInputSource
             Raylib.GetScreenWidth() > 0 ? width / Raylib.GetScreenWidth() : 1f,
             Raylib.GetScreenHeight() > 0 ? height / Raylib.GetScreenHeight() : 1f);
 
-        PollPointers(frame, toRender);
+        if (!_exitKeyCleared)
+        {
+            Raylib.SetExitKey(KeyboardKey.Null);
+            _exitKeyCleared = true;
+        }
+
+        PollPointers(frame, toRender, height);
         var ui = UiSystem.Of(_engine);
         var focused = ui?.HasFocus ?? false;
         var typing = ui?.IsTyping ?? false;
@@ -83,7 +92,13 @@ internal sealed class DesktopInput : IInputSource
         PollTap(frame, width, height, focused);
     }
 
-    private void PollPointers(InputFrame frame, Vector2 toRender)
+    private static Vector2 FlipY(Vector2 windowPoint, Vector2 toRender, float height)
+    {
+        var p = windowPoint * toRender;
+        return new Vector2(p.X, height - p.Y);
+    }
+
+    private void PollPointers(InputFrame frame, Vector2 toRender, float height)
     {
         var touches = Raylib.GetTouchPointCount();
         if (touches > 1)
@@ -91,14 +106,14 @@ internal sealed class DesktopInput : IInputSource
             for (var i = 0; i < touches; i++)
             {
                 var id = Raylib.GetTouchPointId(i);
-                frame.Pointers.Add(new PointerState(TouchIdBase + id, true, Raylib.GetTouchPosition(i) * toRender));
+                frame.Pointers.Add(new PointerState(TouchIdBase + id, true, FlipY(Raylib.GetTouchPosition(i), toRender, height)));
             }
 
             return;
         }
 
         var down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        var position = Raylib.GetMousePosition() * toRender;
+        var position = FlipY(Raylib.GetMousePosition(), toRender, height);
         if (down)
         {
             frame.Pointers.Add(new PointerState(0, true, position));
@@ -200,7 +215,8 @@ internal sealed class DesktopInput : IInputSource
 
     private void PollTap(InputFrame frame, float width, float height, bool focused)
     {
-        var tapPoint = new Vector2(width * 0.5f, height * 0.6f);
+        // Below the middle of the screen, clear of the top HUD and of the menus' central buttons.
+        var tapPoint = new Vector2(width * 0.5f, height * 0.4f);
         if (_tapDown)
         {
             // Lifted the frame after it touched down.

@@ -7,7 +7,10 @@ using RColor = Raylib_cs.Color;
 
 namespace Desktop.UiDrawing;
 
-/// <summary>Where a world point lands on screen, and how many pixels one world unit covers there; false when behind the camera.</summary>
+/// <summary>
+/// Where a world point lands in drawing space (pixels, y down from the top left), and how many pixels one world unit
+/// covers there; false when behind the camera.
+/// </summary>
 internal delegate bool WorldProjector(Vector3 world, out Vector2 screen, out float pixelsPerWorldUnit);
 
 /// <summary>
@@ -124,9 +127,9 @@ internal sealed class UiRenderer
         for (var i = 0; i < list.Count; i++)
         {
             var g = list[i];
-            if (g.Canvas is { Mode: CanvasMode.WorldSpace } canvas)
+            if (g.Canvas is { Mode: CanvasMode.WorldSpace } canvas && WorldMap(canvas, out var map))
             {
-                DrawWorld(g, canvas);
+                DrawGraphic(g, map);
             }
         }
 
@@ -136,42 +139,46 @@ internal sealed class UiRenderer
             DrawWorldLabel(labels[i]);
         }
 
+        var screen = new ScreenMap(0f, renderHeight, 1f);
         for (var i = 0; i < list.Count; i++)
         {
             var g = list[i];
             if (g.Canvas is { Mode: CanvasMode.ScreenSpace })
             {
-                DrawGraphic(g, g.Rect, g.DrawScale, 1f);
+                DrawGraphic(g, screen);
             }
         }
 
         if (ui.Focused is { } focused)
         {
-            DrawFocus(engine, focused);
+            DrawFocus(engine, focused, screen);
             if (focused is UiTextInput { TextComponent: { Canvas: { Mode: CanvasMode.ScreenSpace } } label })
             {
-                DrawCaret(label, label.Rect, label.FontSize * label.DrawScale);
+                DrawCaret(label, screen.ToDrawing(label.Rect), label.FontSize * label.DrawScale);
             }
         }
     }
 
-    private void DrawWorld(UiGraphic g, Canvas canvas)
+    /// <summary>
+    /// From layout space (y up; screen pixels, or canvas units of a world canvas) to Raylib's drawing space (y down).
+    /// </summary>
+    private readonly record struct ScreenMap(float OriginX, float OriginY, float Scale)
     {
-        if (Projector is null)
-        {
-            return;
-        }
+        public Rectangle ToDrawing(in ScreenRect r) =>
+            new(OriginX + r.X * Scale, OriginY - (r.Y + r.Height) * Scale, r.Width * Scale, r.Height * Scale);
+    }
 
+    private bool WorldMap(Canvas canvas, out ScreenMap map)
+    {
+        map = default;
         var t = canvas.Transform;
-        if (!Projector(t.Position, out var centre, out var pixelsPerUnit))
+        if (Projector is null || !Projector(t.Position, out var centre, out var pixelsPerUnit))
         {
-            return;
+            return false;
         }
 
-        var k = canvas.WorldUnitsPerUnit * MathF.Abs(t.LossyScale.Y) * pixelsPerUnit;
-        var r = g.Rect;
-        var screen = new ScreenRect(centre.X + r.X * k, centre.Y + r.Y * k, r.Width * k, r.Height * k);
-        DrawGraphic(g, screen, g.DrawScale * k, 1f);
+        map = new ScreenMap(centre.X, centre.Y, canvas.WorldUnitsPerUnit * MathF.Abs(t.LossyScale.Y) * pixelsPerUnit);
+        return true;
     }
 
     private void DrawWorldLabel(TextLabel label)
@@ -188,42 +195,31 @@ internal sealed class UiRenderer
         }
 
         var size = label.FontSize * label.WorldUnitsPerUnit * MathF.Abs(t.LossyScale.Y) * pixelsPerUnit;
-        var rect = new ScreenRect(centre.X - size * 8f, centre.Y - size, size * 16f, size * 2f);
-        DrawText(label, rect, size);
+        DrawText(label, new Rectangle(centre.X - size * 8f, centre.Y - size, size * 16f, size * 2f), size);
     }
 
-    private void DrawGraphic(UiGraphic g, in ScreenRect rect, float scale, float alpha)
+    private void DrawGraphic(UiGraphic g, in ScreenMap map)
     {
-        if (rect.Width <= 0f && rect.Height <= 0f)
-        {
-            return;
-        }
-
         switch (g)
         {
             case UiImage image:
-                DrawImage(image, rect, alpha);
+                DrawImage(image, map);
                 break;
             case TextLabel label:
-                DrawText(label, rect, label.FontSize * scale);
+                DrawText(label, map.ToDrawing(label.Rect), label.FontSize * label.DrawScale * map.Scale);
                 break;
         }
     }
 
-    private void DrawImage(UiImage image, in ScreenRect rect, float alpha)
+    private void DrawImage(UiImage image, in ScreenMap map)
     {
-        // Visible part of the rectangle, relative to the graphic's own (layout) rect, mapped onto the drawn one.
-        var visible = image.VisibleRect(out var source);
-        var layout = image.Rect;
-        var sx = layout.Width > 0f ? rect.Width / layout.Width : 0f;
-        var sy = layout.Height > 0f ? rect.Height / layout.Height : 0f;
-        var dest = new Rectangle(rect.X + (visible.X - layout.X) * sx, rect.Y + (visible.Y - layout.Y) * sy, visible.Width * sx, visible.Height * sy);
+        var dest = map.ToDrawing(image.VisibleRect(out var source));
         if (dest.Width <= 0f || dest.Height <= 0f)
         {
             return;
         }
 
-        var color = ToRaylib(image.DrawColor, alpha);
+        var color = ToRaylib(image.DrawColor);
         if (color.A == 0)
         {
             return;
@@ -245,14 +241,15 @@ internal sealed class UiRenderer
         }
     }
 
-    private unsafe void DrawText(TextLabel label, in ScreenRect rect, float size)
+    /// <summary>Draws a label's cached bytes aligned in <paramref name="rect"/> (drawing space, y down).</summary>
+    private unsafe void DrawText(TextLabel label, Rectangle rect, float size)
     {
         if (label.Utf8.Length == 0 || size < 1f)
         {
             return;
         }
 
-        var color = ToRaylib(label.DrawColor, 1f);
+        var color = ToRaylib(label.DrawColor);
         if (color.A == 0)
         {
             return;
@@ -260,35 +257,34 @@ internal sealed class UiRenderer
 
         var font = FontFor(size);
         var spacing = size * 0.02f;
-        var buffer = label.Utf8Buffer;
-        fixed (byte* bytes = buffer)
+        fixed (byte* bytes = label.Utf8Buffer)
         {
             var text = (sbyte*)bytes;
             if (label.MeasuredVersion != label.TextVersion || label.MeasuredSize != size)
             {
                 var measured = Raylib.MeasureTextEx(font, text, size, spacing);
                 label.MeasuredWidth = measured.X;
+                label.MeasuredHeight = measured.Y;
                 label.MeasuredSize = size;
                 label.MeasuredVersion = label.TextVersion;
-                label.MeasuredHeight = measured.Y;
             }
 
             var x = label.Alignment switch
             {
                 TextAlignment.Left => rect.X,
-                TextAlignment.Right => rect.Right - label.MeasuredWidth,
+                TextAlignment.Right => rect.X + rect.Width - label.MeasuredWidth,
                 _ => rect.X + (rect.Width - label.MeasuredWidth) * 0.5f,
             };
             var y = label.VerticalAlignment switch
             {
                 VerticalAlignment.Top => rect.Y,
-                VerticalAlignment.Bottom => rect.Bottom - label.MeasuredHeight,
+                VerticalAlignment.Bottom => rect.Y + rect.Height - label.MeasuredHeight,
                 _ => rect.Y + (rect.Height - label.MeasuredHeight) * 0.5f,
             };
             var position = new Vector2(MathF.Round(x), MathF.Round(y));
             if (label.OutlineColor.A > 0f && label.OutlineWidth > 0f)
             {
-                var outline = ToRaylib(label.OutlineColor.WithAlpha(label.OutlineColor.A * label.DrawColor.A), 1f);
+                var outline = ToRaylib(label.OutlineColor.WithAlpha(label.OutlineColor.A * label.DrawColor.A));
                 var d = MathF.Max(1f, size * label.OutlineWidth);
                 for (var i = 0; i < 8; i++)
                 {
@@ -302,10 +298,10 @@ internal sealed class UiRenderer
         }
     }
 
-    private void DrawCaret(TextLabel label, in ScreenRect rect, float size)
+    private void DrawCaret(TextLabel label, Rectangle rect, float size)
     {
         var elapsed = _engine?.Time.UnscaledElapsed ?? 0.0;
-        if (elapsed * 1.6 % 1.0 > 0.55)
+        if (elapsed * 1.6 % 1.0 > 0.55 || size < 1f)
         {
             return;
         }
@@ -314,14 +310,14 @@ internal sealed class UiRenderer
         var x = label.Alignment switch
         {
             TextAlignment.Left => rect.X + width,
-            TextAlignment.Right => rect.Right,
+            TextAlignment.Right => rect.X + rect.Width,
             _ => rect.X + (rect.Width + width) * 0.5f,
         };
         var height = size * 0.9f;
-        Raylib.DrawRectangleRec(new Rectangle(x + size * 0.05f, rect.Y + (rect.Height - height) * 0.5f, MathF.Max(2f, size * 0.06f), height), ToRaylib(label.DrawColor, 1f));
+        Raylib.DrawRectangleRec(new Rectangle(x + size * 0.05f, rect.Y + (rect.Height - height) * 0.5f, MathF.Max(2f, size * 0.06f), height), ToRaylib(label.DrawColor));
     }
 
-    private static void DrawFocus(Engine engine, UiSelectable focused)
+    private static void DrawFocus(Engine engine, UiSelectable focused, in ScreenMap map)
     {
         var target = focused.TargetGraphic ?? focused.GetComponent<UiGraphic>();
         if (target is null || target.Canvas is not { Mode: CanvasMode.ScreenSpace })
@@ -329,7 +325,7 @@ internal sealed class UiRenderer
             return;
         }
 
-        var r = target.Rect;
+        var r = map.ToDrawing(target.Rect);
         var pad = MathF.Max(3f, r.Height * 0.06f);
         var pulse = 0.6f + 0.4f * MathF.Sin((float)engine.Time.UnscaledElapsed * 6f);
         Raylib.DrawRectangleRoundedLinesEx(
@@ -392,11 +388,11 @@ internal sealed class UiRenderer
         return texture;
     }
 
-    private static RColor ToRaylib(PColor c, float alpha) => new(
+    private static RColor ToRaylib(PColor c) => new(
         (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255),
         (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
         (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255),
-        (byte)Math.Clamp((int)(c.A * alpha * 255f + 0.5f), 0, 255));
+        (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
 
     public void Unload()
     {

@@ -17,7 +17,7 @@ public enum CanvasMode
 /// keeps its object and children active but is neither drawn nor hit-tested.
 /// Screen canvases are laid out in reference units (1080x1920 portrait by default) scaled by the smaller of
 /// width/1080 and height/1920; a window wider than the reference aspect is letterboxed (the canvas keeps a centred
-/// column), a taller one gives the canvas more height. Anchors, positions and sizes are in reference units, y down.
+/// column), a taller one gives the canvas more height. Anchors, positions and sizes are in reference units, y up.
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -33,7 +33,7 @@ public sealed class Canvas : Component
     /// <summary>World canvases: size in canvas units.</summary>
     public Vector2 WorldSize = new(200, 200);
 
-    /// <summary>World canvases: the point of the panel (0..1 from its top left) that sits on the object's position.</summary>
+    /// <summary>World canvases: the point of the panel (0..1 from its bottom left) that sits on the object's position.</summary>
     public Vector2 WorldPivot = new(0.5f, 0.5f);
 
     /// <summary>World canvases: world units per canvas unit (times the object's scale).</summary>

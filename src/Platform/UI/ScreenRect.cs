@@ -2,12 +2,15 @@ using System.Numerics;
 
 namespace Platform.UI;
 
-/// <summary>An axis-aligned rectangle in screen pixels (y grows downward) or, on a world canvas, in canvas units.</summary>
+/// <summary>
+/// An axis-aligned rectangle in screen pixels or, on a world canvas, in canvas units. Like touch positions and camera
+/// screen points, y grows upward from the bottom of the screen: (X, Y) is the bottom-left corner.
+/// </summary>
 public readonly record struct ScreenRect(float X, float Y, float Width, float Height)
 {
     public float Right => X + Width;
 
-    public float Bottom => Y + Height;
+    public float Top => Y + Height;
 
     public Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
 

@@ -110,7 +110,8 @@ public sealed class UiImage : UiGraphic
             return new ScreenRect(r.X, r.Y, r.Width * _fillAmount, r.Height);
         }
 
+        // Pictures store rows from the top, so the bottom part of the picture is the last rows.
         source = new ScreenRect(0, 1 - _fillAmount, 1, _fillAmount);
-        return new ScreenRect(r.X, r.Y + r.Height * (1 - _fillAmount), r.Width, r.Height * _fillAmount);
+        return new ScreenRect(r.X, r.Y, r.Width, r.Height * _fillAmount);
     }
 }

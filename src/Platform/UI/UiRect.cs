@@ -5,8 +5,8 @@ using Platform.Tweening;
 namespace Platform.UI;
 
 /// <summary>
-/// The rectangle of a UI element inside its parent's, Unity-style but with y growing downward: anchors (0,0) are the
-/// parent's top left and (1,1) its bottom right. The rectangle spans the anchors plus <see cref="SizeDelta"/>, and
+/// The rectangle of a UI element inside its parent's. Screen coordinates run as touch positions do, y up from the
+/// bottom: anchors (0,0) are the parent's bottom left and (1,1) its top right. The rectangle spans the anchors plus <see cref="SizeDelta"/>, and
 /// its <see cref="Pivot"/> sits at the anchors' pivot point plus <see cref="AnchoredPosition"/> (reference units).
 /// The object's local scale scales the element and its children about the pivot, and its local position moves it
 /// (x right, y up, as in the world: in world units on a world canvas, in reference units on a screen canvas), so
@@ -96,15 +96,15 @@ public sealed class UiRect : Component, IAnchoredElement
     internal void Layout(in ScreenRect parent, float unitScale, float worldUnitsPerUnit, Vector2 parentScale, Vector2 parentOffset, out Vector2 scale, out Vector2 offset)
     {
         var lp = Transform.LocalPosition;
-        _transformOffset = new Vector2(lp.X, -lp.Y) * (unitScale / (worldUnitsPerUnit == 0f ? 1f : worldUnitsPerUnit));
+        _transformOffset = new Vector2(lp.X, lp.Y) * (unitScale / (worldUnitsPerUnit == 0f ? 1f : worldUnitsPerUnit));
         _unitScale = unitScale;
         _parentScale = parentScale;
         _parentOffset = parentOffset;
         var left = parent.X + parent.Width * AnchorMin.X;
         var right = parent.X + parent.Width * AnchorMax.X;
-        var top = parent.Y + parent.Height * AnchorMin.Y;
-        var bottom = parent.Y + parent.Height * AnchorMax.Y;
-        _anchorReference = new Vector2(left + (right - left) * Pivot.X, top + (bottom - top) * Pivot.Y);
+        var bottom = parent.Y + parent.Height * AnchorMin.Y;
+        var top = parent.Y + parent.Height * AnchorMax.Y;
+        _anchorReference = new Vector2(left + (right - left) * Pivot.X, bottom + (top - bottom) * Pivot.Y);
         if (_pendingScreenPosition is { } wanted)
         {
             _pendingScreenPosition = null;
@@ -114,7 +114,7 @@ public sealed class UiRect : Component, IAnchoredElement
         }
 
         var width = right - left + SizeDelta.X * unitScale;
-        var height = bottom - top + SizeDelta.Y * unitScale;
+        var height = top - bottom + SizeDelta.Y * unitScale;
         var pivotPoint = _anchorReference + AnchoredPosition * unitScale + _transformOffset;
         UnscaledRect = new ScreenRect(pivotPoint.X - width * Pivot.X, pivotPoint.Y - height * Pivot.Y, width, height);
 
@@ -132,7 +132,7 @@ public sealed class UiRect : Component, IAnchoredElement
         var x0 = r.X * scale.X + offset.X;
         var x1 = r.Right * scale.X + offset.X;
         var y0 = r.Y * scale.Y + offset.Y;
-        var y1 = r.Bottom * scale.Y + offset.Y;
+        var y1 = r.Top * scale.Y + offset.Y;
         return new ScreenRect(MathF.Min(x0, x1), MathF.Min(y0, y1), MathF.Abs(x1 - x0), MathF.Abs(y1 - y0));
     }
 

@@ -23,17 +23,17 @@ public class UiLayoutTests
         Assert.Equal(height, area.Height);
     }
 
-    // A 200x100 element pinned to the top-right corner, 20 units in from the right and 30 down.
+    // A 200x100 element pinned to the top-right corner, 20 units in from the right and 30 down (y runs up).
     [Theory]
-    [InlineData(1080, 1920, 860, 30, 200, 100)]
-    [InlineData(540, 960, 430, 15, 100, 50)]
-    [InlineData(1920, 1080, 1140, 16.875, 112.5, 56.25)]
-    [InlineData(1080, 2400, 860, 30, 200, 100)]
+    [InlineData(1080, 1920, 860, 1790, 200, 100)]
+    [InlineData(540, 960, 430, 895, 100, 50)]
+    [InlineData(1920, 1080, 1140, 1006.875, 112.5, 56.25)]
+    [InlineData(1080, 2400, 860, 2270, 200, 100)]
     public void Corner_anchored_element_follows_the_window(float width, float height, float x, float y, float w, float h)
     {
         using var f = new UiFixture();
         var canvas = f.Canvas();
-        var rect = f.Element(canvas.SceneObject, "Badge", new Vector2(1, 0), new Vector2(200, 100), new Vector2(-20, 30));
+        var rect = f.Element(canvas.SceneObject, "Badge", new Vector2(1, 1), new Vector2(200, 100), new Vector2(-20, -30));
 
         f.Ui.Layout(width, height);
 
@@ -41,10 +41,10 @@ public class UiLayoutTests
     }
 
     [Theory]
-    [InlineData(1080, 1920, 50, 1770)] // bottom bar: stretched across with 50-unit margins, 100 high, 50 above the bottom
+    [InlineData(1080, 1920, 50, 1770)] // top bar: stretched across with 50-unit margins, 100 high, 50 below the top
     [InlineData(1080, 2400, 50, 2250)]
     [InlineData(540, 960, 25, 885)]
-    public void Stretched_bar_keeps_margins_and_sticks_to_the_bottom(float width, float height, float x, float y)
+    public void Stretched_bar_keeps_margins_and_sticks_to_the_top(float width, float height, float x, float y)
     {
         using var f = new UiFixture();
         var canvas = f.Canvas();
@@ -127,7 +127,7 @@ public class UiLayoutTests
 
         // Canvas units centred on the canvas object; half a world unit up is 50 units up.
         Assert.Equal(new ScreenRect(-100, -50, 200, 100), world.Area);
-        Assert.Equal(new ScreenRect(-40, -90, 80, 80), Round(image.Rect));
+        Assert.Equal(new ScreenRect(-40, 10, 80, 80), Round(image.Rect));
     }
 
     [Theory]
