@@ -46,7 +46,9 @@ internal sealed class UiRenderer
     {
         var list = new List<int>();
         AddRange(list, 0x20, 0x7E);
-        AddRange(list, 0xA0, 0x148);
+        // U+0123 (ģ) is skipped: its accent rises past the line and Raylib warns about it at every load.
+        AddRange(list, 0xA0, 0x122);
+        AddRange(list, 0x124, 0x148);
         AddRange(list, 0x14A, 0x17F);
         AddRange(list, 0x400, 0x45F);
         AddRange(list, 0x490, 0x491);

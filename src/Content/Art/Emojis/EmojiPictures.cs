@@ -172,11 +172,16 @@ public static class EmojiPictures
         p.Disc(c, c, 53f, Color.ParseHex("#FF5A4E"), Alarm);
         if (variant == 0)
         {
-            // "SOS" in squared strokes.
-            const float w = 8f;
-            p.Polyline(w, White, 44f, 50f, 24f, 50f, 24f, 64f, 44f, 64f, 44f, 78f, 24f, 78f);
-            p.Ring(64f, 64f, 11f, w, White);
-            p.Polyline(w, White, 104f, 50f, 84f, 50f, 84f, 64f, 104f, 64f, 104f, 78f, 84f, 78f);
+            // "SOS": each S two bowls, the top one open at the lower right, the bottom one at the upper left.
+            const float w = 7f;
+            const float r = 7f;
+            foreach (var x in new[] { 34f, 94f })
+            {
+                p.Arc(x, 64f - r, r, -30f, -270f, w, White);
+                p.Arc(x, 64f + r, r, -90f, 150f, w, White);
+            }
+
+            p.Ring(64f, 64f, 12f, w, White);
         }
         else
         {
