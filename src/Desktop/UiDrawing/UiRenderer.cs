@@ -38,6 +38,28 @@ internal sealed class UiRenderer
     /// <summary>Projects world points for world canvases and labels; set by the window once its camera exists.</summary>
     public WorldProjector? Projector { get; set; }
 
+    /// <summary>
+    /// Sets <see cref="Projector"/> from a camera's world-to-screen conversion that gives drawing-space pixels (y down)
+    /// and the depth in front of the camera as z. The scale at a point is how far one world unit up lands on screen.
+    /// </summary>
+    public void UseWorldToScreen(Func<Vector3, Vector3> worldToScreenYDown)
+    {
+        Projector = (Vector3 world, out Vector2 screen, out float pixelsPerWorldUnit) =>
+        {
+            var p = worldToScreenYDown(world);
+            screen = new Vector2(p.X, p.Y);
+            if (p.Z <= 0.01f)
+            {
+                pixelsPerWorldUnit = 0f;
+                return false;
+            }
+
+            var up = worldToScreenYDown(world + Vector3.UnitY);
+            pixelsPerWorldUnit = Vector2.Distance(screen, new Vector2(up.X, up.Y));
+            return true;
+        };
+    }
+
     /// <summary>The code points the font was loaded with (what text fields accept).</summary>
     public IReadOnlyCollection<int> CodePoints => _glyphs;
 
