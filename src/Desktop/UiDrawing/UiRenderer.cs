@@ -27,6 +27,8 @@ internal sealed class UiRenderer
     /// <summary>Base sizes the font is rasterised at.</summary>
     private static readonly int[] FontSizes = { 44, 112 };
 
+    private const int OutlineCopies = 12;
+
     private readonly Dictionary<Picture, (Texture2D Texture, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<int> _glyphs = new();
     private Font[] _fonts = Array.Empty<Font>();
@@ -309,10 +311,11 @@ internal sealed class UiRenderer
             if (label.OutlineColor.A > 0f && label.OutlineWidth > 0f)
             {
                 var outline = ToRaylib(label.OutlineColor.WithAlpha(label.OutlineColor.A * label.DrawColor.A));
-                var d = MathF.Max(1f, size * label.OutlineWidth);
-                for (var i = 0; i < 8; i++)
+                // Copies around a circle; past a few pixels the gaps between copies would show, so the ring is capped.
+                var d = Math.Clamp(size * label.OutlineWidth, 1f, 5f);
+                for (var i = 0; i < OutlineCopies; i++)
                 {
-                    var angle = i * MathF.PI / 4f;
+                    var angle = i * MathF.Tau / OutlineCopies;
                     var offset = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * d;
                     Raylib.DrawTextEx(font, text, position + offset, size, spacing, outline);
                 }
