@@ -31,6 +31,7 @@ internal sealed class UiRenderer
 
     private readonly Dictionary<Picture, (Texture2D Texture, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<int> _glyphs = new();
+    private readonly List<(Canvas Canvas, ScreenMap Map)> _worldOrder = new();
     private Font[] _fonts = Array.Empty<Font>();
     private bool _loaded;
     private bool _ownsFonts;
@@ -149,13 +150,34 @@ internal sealed class UiRenderer
         ui.Layout(renderWidth, renderHeight);
         var list = ui.DrawList;
 
-        // World panels under the screen UI.
-        for (var i = 0; i < list.Count; i++)
+        // World panels under the screen UI, far to near (a nearer panel has more pixels per unit).
+        _worldOrder.Clear();
+        var canvases = ui.Canvases;
+        for (var i = 0; i < canvases.Count; i++)
         {
-            var g = list[i];
-            if (g.Canvas is { Mode: CanvasMode.WorldSpace } canvas && WorldMap(canvas, out var map))
+            if (canvases[i].Mode == CanvasMode.WorldSpace && WorldMap(canvases[i], out var map))
             {
-                DrawGraphic(g, map);
+                var j = _worldOrder.Count;
+                _worldOrder.Add((canvases[i], map));
+                while (j > 0 && _worldOrder[j - 1].Map.Scale > map.Scale)
+                {
+                    _worldOrder[j] = _worldOrder[j - 1];
+                    j--;
+                }
+
+                _worldOrder[j] = (canvases[i], map);
+            }
+        }
+
+        for (var c = 0; c < _worldOrder.Count; c++)
+        {
+            var (canvas, map) = _worldOrder[c];
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (ReferenceEquals(list[i].Canvas, canvas))
+                {
+                    DrawGraphic(list[i], map);
+                }
             }
         }
 

@@ -8,7 +8,7 @@ public enum CanvasMode
     /// <summary>Drawn over the 3D view, laid out from the reference resolution and scaled to the window.</summary>
     ScreenSpace,
 
-    /// <summary>A panel in the world (a bubble over a character), facing the camera.</summary>
+    /// <summary>A panel in the world (a bubble over a character), always drawn facing the camera.</summary>
     WorldSpace,
 }
 
@@ -38,9 +38,6 @@ public sealed class Canvas : Component
 
     /// <summary>World canvases: world units per canvas unit (times the object's scale).</summary>
     public float WorldUnitsPerUnit = 0.01f;
-
-    /// <summary>World canvases turn to face the camera.</summary>
-    public bool FaceCamera = true;
 
     /// <summary>Whether pointers hit its elements (world canvases never block the play area).</summary>
     public bool Interactive = true;
