@@ -42,7 +42,7 @@ internal sealed class DesktopInput : IInputSource
 
     public bool FullscreenRequested { get; private set; }
 
-    /// <summary>Lets the keyboard ask whether a UI control has the focus (set once the engine exists).</summary>
+    /// <summary>The engine whose UI focus the keyboard respects; without it, the engine that is polling.</summary>
     public void Attach(Engine engine) => _engine = engine;
 
     /// <summary>True once after F12 was pressed.</summary>
@@ -83,7 +83,8 @@ internal sealed class DesktopInput : IInputSource
         }
 
         PollPointers(frame, toRender, height);
-        var ui = UiSystem.Of(_engine);
+        // The engine polls from inside its frame, where it is the current one.
+        var ui = UiSystem.Of(_engine ?? (Engine.HasCurrent ? Engine.Current : null));
         var focused = ui?.HasFocus ?? false;
         var typing = ui?.IsTyping ?? false;
         PollKeys(frame, typing);
