@@ -8,9 +8,10 @@ namespace Platform.UI;
 /// The rectangle of a UI element inside its parent's. Screen coordinates run as touch positions do, y up from the
 /// bottom: anchors (0,0) are the parent's bottom left and (1,1) its top right. The rectangle spans the anchors plus <see cref="SizeDelta"/>, and
 /// its <see cref="Pivot"/> sits at the anchors' pivot point plus <see cref="AnchoredPosition"/> (reference units).
-/// The object's local scale scales the element and its children about the pivot, and its local position moves it
-/// (x right, y up, as in the world: in world units on a world canvas, in reference units on a screen canvas), so
-/// transform tweens work on UI elements; give UI objects no local position otherwise.
+/// The object's local scale scales the element and its children about the pivot. Its position works as transform
+/// tweens expect: on a screen canvas the transform's position is the pivot's screen point (pixels, y up), written
+/// by each layout, and moving the transform (a tween, a clone placed at a point) moves the anchored position to
+/// match; on a world canvas the local position offsets the element in world units (x right, y up).
 /// The UI system lays every canvas out again each frame from the current render size.
 /// </summary>
 public sealed class UiRect : Component, IAnchoredElement
@@ -32,6 +33,8 @@ public sealed class UiRect : Component, IAnchoredElement
     private Vector2 _parentOffset;
     private Vector2 _transformOffset;
     private bool _laidOut;
+    private bool _wroteTransform;
+    private Vector3 _writtenLocal;
     private Vector2? _pendingScreenPosition;
 
     /// <summary>The drawn rectangle at the last layout (screen pixels; canvas units on a world canvas), scale included.</summary>
@@ -93,10 +96,24 @@ public sealed class UiRect : Component, IAnchoredElement
     /// pixels per unit, under the parent's accumulated scale and offset. Returns this element's scale and offset
     /// for its children.
     /// </summary>
-    internal void Layout(in ScreenRect parent, float unitScale, float worldUnitsPerUnit, Vector2 parentScale, Vector2 parentOffset, out Vector2 scale, out Vector2 offset)
+    internal void Layout(in ScreenRect parent, float unitScale, float worldUnitsPerUnit, bool screenSpace, Vector2 parentScale, Vector2 parentOffset, out Vector2 scale, out Vector2 offset)
     {
         var lp = Transform.LocalPosition;
-        _transformOffset = new Vector2(lp.X, lp.Y) * (unitScale / (worldUnitsPerUnit == 0f ? 1f : worldUnitsPerUnit));
+        if (screenSpace)
+        {
+            // Someone moved the transform since the last layout (or placed a fresh clone): follow it.
+            _transformOffset = Vector2.Zero;
+            if (_wroteTransform ? lp != _writtenLocal : lp != Vector3.Zero)
+            {
+                var p = Transform.Position;
+                _pendingScreenPosition = new Vector2(p.X, p.Y);
+            }
+        }
+        else
+        {
+            _transformOffset = new Vector2(lp.X, lp.Y) * (unitScale / (worldUnitsPerUnit == 0f ? 1f : worldUnitsPerUnit));
+        }
+
         _unitScale = unitScale;
         _parentScale = parentScale;
         _parentOffset = parentOffset;
@@ -125,6 +142,14 @@ public sealed class UiRect : Component, IAnchoredElement
         offset = parentOffset + parentScale * (pivotPoint - s * pivotPoint);
         Rect = Map(UnscaledRect, scale, offset);
         _laidOut = true;
+        if (screenSpace)
+        {
+            var screen = pivotPoint * parentScale + parentOffset;
+            var z = Transform.Position.Z;
+            Transform.Position = new Vector3(screen.X, screen.Y, z);
+            _writtenLocal = Transform.LocalPosition;
+            _wroteTransform = true;
+        }
     }
 
     internal static ScreenRect Map(in ScreenRect r, Vector2 scale, Vector2 offset)

@@ -205,7 +205,7 @@ public sealed class UiSystem : IEngineSystem
         var rect = isRoot ? null : obj.GetComponent<UiRect>();
         if (rect is not null)
         {
-            rect.Layout(parentRect, unit, worldUnits, scale, offset, out childScale, out childOffset);
+            rect.Layout(parentRect, unit, worldUnits, canvas.Mode == CanvasMode.ScreenSpace, scale, offset, out childScale, out childOffset);
             own = rect.UnscaledRect;
             drawn = rect.Rect;
         }

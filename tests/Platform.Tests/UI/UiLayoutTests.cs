@@ -175,3 +175,28 @@ public class UiLayoutTests
 
     private static Vector2 Round(Vector2 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2));
 }
+
+public class UiTransformPositionTests
+{
+    [Fact]
+    public void On_a_screen_canvas_the_transform_position_is_the_pivots_screen_point_and_moving_it_moves_the_element()
+    {
+        using var f = new UiFixture(540, 960);
+        var canvas = f.Canvas();
+        var counter = f.Element(canvas.SceneObject, "Counter", new Vector2(1, 1), new Vector2(100, 100), new Vector2(-100, -100));
+        var coinTemplate = new Platform.Scenes.SceneObject("Coin");
+        coinTemplate.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(40, 40));
+        f.Host.RunFrames(1);
+        Assert.Equal(new Vector3(490, 910, 0), counter.Transform.Position); // 50 px in from the top-right corner at half scale
+
+        // A clone placed at a screen point sits there; a move of its transform carries the element along.
+        var coin = f.Engine.Scenes.Instantiate(coinTemplate, new Vector3(100, 200, 0), Quaternion.Identity, canvas.SceneObject).GetComponent<UiRect>()!;
+        f.Ui.Layout(540, 960);
+        Assert.Equal(new ScreenRect(90, 190, 20, 20), coin.Rect);
+
+        coin.Transform.Position = counter.Transform.Position;
+        f.Ui.Layout(540, 960);
+        Assert.Equal(new ScreenRect(480, 900, 20, 20), coin.Rect);
+        Assert.Equal(new Vector2(440, 860), coin.AnchoredPosition); // (490 - 270, 910 - 480) pixels at half scale
+    }
+}
