@@ -1,10 +1,103 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Platform.Scenes;
 
 namespace Platform.Physics;
 
-/// <summary>Base of colliders: a shape on a scene object that takes part in contacts.</summary>
+/// <summary>
+/// Base of colliders: a shape on a scene object that takes part in contacts. A collider belongs to the nearest
+/// <see cref="PhysicsBody"/> on its object or above it; without one it is static. It joins the physics world when it
+/// becomes active and enabled and leaves it when it is disabled, deactivated or destroyed (leaving reports no exit).
+/// </summary>
 public abstract class Collider : Component
 {
+    private bool _isTrigger;
+
+    // Runtime state, owned by the physics world. Reset when the collider joins a world; never shared with a clone.
+    internal int Id;
+    internal int ListIndex = -1;
+    internal bool IsRegistered;
+    internal bool ShapeDirty;
+    internal bool Moved;
+    internal bool Fresh;
+    internal bool Teleported;
+    internal int PoseVersion;
+    internal int StaticPoseVersion;
+    internal OrientedBox Box;
+    internal OrientedBox PreviousBox;
+    internal Vector3 SweptMin;
+    internal Vector3 SweptMax;
+    [NotCloned] internal PhysicsWorld? World;
+    [NotCloned] internal PhysicsBody? Body;
+    [NotCloned] internal RigidBodyShape? Shape;
+    [NotCloned] internal RigidBody? StaticBody;
+
+    private protected Collider()
+    {
+    }
+
     /// <summary>A trigger reports entry and exit but does not push bodies apart.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value)
+            {
+                return;
+            }
+
+            _isTrigger = value;
+            World?.MarkShapeDirty(this);
+        }
+    }
+
+    /// <summary>The body this collider moves with, or null for a static collider (or one not in a world).</summary>
+    public PhysicsBody? AttachedBody => IsRegistered ? Body : null;
+
+    /// <summary>The box in the object's own space: centre and full size before the object's scale.</summary>
+    internal abstract void GetLocalBox(out Vector3 centre, out Vector3 size);
+
+    /// <summary>Tells the world the shape changed (size, centre).</summary>
+    private protected void OnShapeChanged() => World?.MarkShapeDirty(this);
+
+    protected internal override void OnActivate() => SceneObject.Engine?.Physics.Register(this);
+
+    protected internal override void OnDeactivate() => World?.Unregister(this);
+
+    protected internal override void OnDestroy() => World?.Unregister(this);
+}
+
+/// <summary>A box collider: <see cref="Centre"/> and <see cref="Size"/> in the object's own space, scaled with the object.</summary>
+public sealed class BoxCollider : Collider
+{
+    private Vector3 _centre;
+    private Vector3 _size = Vector3.One;
+
+    public Vector3 Centre
+    {
+        get => _centre;
+        set
+        {
+            _centre = value;
+            OnShapeChanged();
+        }
+    }
+
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            OnShapeChanged();
+        }
+    }
+
+    internal override void GetLocalBox(out Vector3 centre, out Vector3 size)
+    {
+        centre = _centre;
+        size = _size;
+    }
 }

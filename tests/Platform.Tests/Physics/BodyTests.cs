@@ -1,0 +1,129 @@
+using System.Numerics;
+using Platform.Physics;
+using static Platform.Tests.Physics.PhysicsFixtures;
+
+namespace Platform.Tests.Physics;
+
+public class BodyTests
+{
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_dynamic_body_falls_under_gravity_and_carries_its_object_while_a_kinematic_one_stays(bool useGravity, bool kinematic)
+    {
+        using var host = TestEngines.Empty();
+        var rock = Box(host, "Rock", new Vector3(1f, 10f, 2f), Vector3.One, trigger: false);
+        var body = rock.SceneObject.AddComponent<PhysicsBody>();
+        body.UseGravity = useGravity;
+        body.IsKinematic = kinematic;
+        var marker = host.Engine.Scenes.CreateObject("Marker", rock.SceneObject);
+        marker.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+
+        var steps = host.Engine.Time.PhysicsStepCount;
+        host.RunSeconds(1.0);
+        var seconds = (host.Engine.Time.PhysicsStepCount - steps) * host.Engine.Time.FixedDelta;
+
+        var expectedDrop = useGravity && !kinematic ? 0.5f * 9.81f * seconds * seconds : 0f;
+        var position = rock.Transform.Position;
+        Assert.Equal(10f - expectedDrop, position.Y, 0.15f);
+        Assert.Equal(1f, position.X, 0.001f);
+        Assert.Equal(2f, position.Z, 0.001f);
+        Assert.Equal(position + Vector3.UnitY, marker.Transform.Position);
+    }
+
+    [Fact]
+    public void A_kinematic_body_follows_its_object_and_pushes_a_dynamic_box_aside()
+    {
+        using var host = TestEngines.Empty();
+        var paddle = Box(host, "Paddle", new Vector3(-2f, 0f, 0f), new Vector3(0.5f, 1f, 1f), trigger: false);
+        paddle.SceneObject.AddComponent<PhysicsBody>().IsKinematic = true;
+        paddle.SceneObject.AddComponent<SteadyMover>().Velocity = new Vector3(3f, 0f, 0f);
+        var crate = Box(host, "Crate", Vector3.Zero, Vector3.One, trigger: false);
+        crate.SceneObject.AddComponent<PhysicsBody>().UseGravity = false;
+
+        host.RunSeconds(1.5);
+
+        Assert.Equal(-2f + 3f * 1.5f, paddle.Transform.Position.X, 0.2f);
+        Assert.True(crate.Transform.Position.X > paddle.Transform.Position.X, $"crate at {crate.Transform.Position.X}, paddle at {paddle.Transform.Position.X}");
+    }
+
+    [Fact]
+    public void A_box_landing_on_the_ground_reports_one_collision_on_each_side_with_points_under_the_box()
+    {
+        using var host = TestEngines.Empty();
+        var ground = Box(host, "Ground", new Vector3(0f, -0.5f, 0f), new Vector3(10f, 1f, 10f), trigger: false);
+        var crate = Box(host, "Crate", new Vector3(2f, 1.5f, -1f), Vector3.One, trigger: false);
+        crate.SceneObject.AddComponent<PhysicsBody>().Mass = 5f;
+        var crateJournal = Journal(crate);
+        var groundJournal = Journal(ground);
+
+        host.RunSeconds(3.0);
+
+        Assert.Equal(new[] { "collide Ground" }, crateJournal.Entries);
+        Assert.Equal(new[] { "collide Crate" }, groundJournal.Entries);
+        Assert.NotEmpty(crateJournal.LastContactPoints);
+        foreach (var point in crateJournal.LastContactPoints)
+        {
+            Assert.Equal(0f, point.Y, 0.1f);
+            Assert.InRange(point.X, 1.4f, 2.6f);
+            Assert.InRange(point.Z, -1.6f, -0.4f);
+        }
+
+        Assert.Equal(0.5f, crate.Transform.Position.Y, 0.05f);
+    }
+
+    [Fact]
+    public void A_trigger_never_pushes_and_two_static_boxes_never_touch()
+    {
+        using var host = TestEngines.Empty();
+        var floor = Box(host, "Floor", new Vector3(0f, -0.5f, 0f), new Vector3(10f, 1f, 10f), trigger: true);
+        var wallA = Box(host, "WallA", new Vector3(3f, 0f, 0f), Vector3.One, trigger: false);
+        var wallB = Box(host, "WallB", new Vector3(3.5f, 0f, 0f), Vector3.One, trigger: false);
+        var crate = Box(host, "Crate", new Vector3(0f, 1f, 0f), Vector3.One, trigger: false);
+        crate.SceneObject.AddComponent<PhysicsBody>();
+        var floorJournal = Journal(floor);
+        var wallJournals = new[] { Journal(wallA), Journal(wallB) };
+
+        host.RunSeconds(1.0);
+
+        Assert.True(crate.Transform.Position.Y < -1f, $"crate at {crate.Transform.Position.Y}");
+        Assert.Equal(new[] { "enter Crate", "exit Crate" }, floorJournal.Entries);
+        Assert.All(wallJournals, journal => Assert.Empty(journal.Entries));
+    }
+
+    // Force 5000, radius 3, 10 kg: the push is the force held for one 1/60 s step, less with distance, none outside.
+    [Theory]
+    [InlineData(0.5f, 5000f * (1f - 0.5f / 3f) / 60f / 10f)]
+    [InlineData(2.5f, 5000f * (1f - 2.5f / 3f) / 60f / 10f)]
+    [InlineData(3.5f, 0f)]
+    public void An_explosion_pushes_away_from_its_centre_less_with_distance_and_not_beyond_its_radius(float distance, float expectedSpeed)
+    {
+        using var host = TestEngines.Empty();
+        var rock = Box(host, "Rock", new Vector3(distance, 5f, 0f), Vector3.One, trigger: false);
+        var body = rock.SceneObject.AddComponent<PhysicsBody>();
+        body.Mass = 10f;
+        body.UseGravity = false;
+
+        body.AddExplosionForce(5000f, new Vector3(0f, 5f, 0f), 3f);
+
+        Assert.Equal(expectedSpeed, body.Velocity.Length(), 0.01f);
+        Assert.Equal(expectedSpeed, body.Velocity.X, 0.01f);
+    }
+
+    [Fact]
+    public void The_upward_modifier_lifts_what_an_explosion_throws_and_a_kinematic_body_is_not_thrown()
+    {
+        using var host = TestEngines.Empty();
+        var cell = Box(host, "Cell", new Vector3(1f, 0f, 0f), Vector3.One, trigger: false).SceneObject.AddComponent<PhysicsBody>();
+        cell.UseGravity = false;
+        var held = Box(host, "Held", new Vector3(-1f, 0f, 0f), Vector3.One, trigger: false).SceneObject.AddComponent<PhysicsBody>();
+        held.IsKinematic = true;
+
+        cell.AddExplosionForce(600f, Vector3.Zero, 3f, upwardsModifier: 1f);
+        held.AddExplosionForce(600f, Vector3.Zero, 3f, upwardsModifier: 1f);
+
+        Assert.True(cell.Velocity.Y > 0f && cell.Velocity.X > 0f, $"velocity {cell.Velocity}");
+        Assert.Equal(Vector3.Zero, held.Velocity);
+    }
+}
