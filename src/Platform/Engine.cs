@@ -313,6 +313,7 @@ public sealed class Engine
             system.Shutdown();
         }
 
+        Physics.Dispose();
         Log.Flush();
     }
 

@@ -17,13 +17,12 @@ public abstract class Collider : Component
     // Runtime state, owned by the physics world. Reset when the collider joins a world; never shared with a clone.
     internal int Id;
     internal int ListIndex = -1;
-    internal bool IsRegistered;
+    [NotCloned] internal bool IsRegistered;
     internal bool ShapeDirty;
     internal bool Moved;
     internal bool Fresh;
     internal bool Teleported;
     internal int PoseVersion;
-    internal int StaticPoseVersion;
     internal OrientedBox Box;
     internal OrientedBox PreviousBox;
     internal Vector3 SweptMin;

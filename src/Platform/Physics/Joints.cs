@@ -34,7 +34,7 @@ public abstract class PhysicsJoint : Component
     private PhysicsBody? _connectedBody;
     private Vector3 _anchor;
 
-    internal bool IsRegistered;
+    [NotCloned] internal bool IsRegistered;
     internal bool NeedsBuild;
     [NotCloned] internal PhysicsWorld? World;
     [NotCloned] internal PhysicsBody? BuiltBody;

@@ -22,8 +22,9 @@ public sealed class PhysicsBody : Component
     // Runtime state, owned by the physics world; never shared with a clone.
     internal int Depth;
     internal int WrittenVersion;
-    internal bool IsRegistered;
+    [NotCloned] internal bool IsRegistered;
     internal bool NeedsPlacement;
+    internal bool MassDirty;
     [NotCloned] internal PhysicsWorld? World;
     [NotCloned] internal RigidBody? Native;
     [NotCloned] internal List<PhysicsBody>? Jointed;

@@ -40,6 +40,9 @@ public sealed class PhysicsWorld
     private readonly List<PhysicsBody> _dynamicOrder = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _moving = new();
+    private readonly List<Collider> _bodiless = new();
+    private readonly List<Collider> _attachedTriggers = new();
+    private readonly List<Collider> _attachedSolids = new();
     private readonly List<PhysicsJoint> _joints = new();
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
     private readonly List<Arbiter> _newArbiters = new();
@@ -52,6 +55,9 @@ public sealed class PhysicsWorld
     private readonly Action<Arbiter> _onEndCollide;
     private JWorld? _native;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
+    private bool _disposed;
+    private bool _bodilessDirty;
+    private float _tallestBodiless;
     private bool _structureDirty;
     private bool _orderDirty;
     private int _nextColliderId = 1;
@@ -128,7 +134,7 @@ public sealed class PhysicsWorld
 
     internal void Register(PhysicsBody body)
     {
-        if (body.IsRegistered)
+        if (body.IsRegistered || _disposed)
         {
             return;
         }
@@ -207,7 +213,7 @@ public sealed class PhysicsWorld
 
     internal void Register(Collider collider)
     {
-        if (collider.IsRegistered)
+        if (collider.IsRegistered || _disposed)
         {
             return;
         }
@@ -238,8 +244,17 @@ public sealed class PhysicsWorld
             return;
         }
 
+        if (collider.Body is { } owner)
+        {
+            owner.MassDirty = true;
+            _structureDirty = true;
+        }
+
         DetachShape(collider);
         DropPairs(collider);
+        _bodiless.Remove(collider);
+        _attachedTriggers.Remove(collider);
+        _attachedSolids.Remove(collider);
         var last = _colliders.Count - 1;
         var index = collider.ListIndex;
         if (index != last)
@@ -258,7 +273,7 @@ public sealed class PhysicsWorld
 
     internal void Register(PhysicsJoint joint)
     {
-        if (joint.IsRegistered)
+        if (joint.IsRegistered || _disposed)
         {
             return;
         }
@@ -330,6 +345,58 @@ public sealed class PhysicsWorld
         _orderDirty = true;
     }
 
+    /// <summary>
+    /// Frees the package's world (it holds unmanaged memory). Called when the engine shuts down; every body, collider
+    /// and joint leaves the world without reports, and later registrations are ignored.
+    /// </summary>
+    internal void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        foreach (var body in _bodies)
+        {
+            body.IsRegistered = false;
+            body.World = null;
+            body.Native = null;
+        }
+
+        foreach (var collider in _colliders)
+        {
+            collider.IsRegistered = false;
+            collider.World = null;
+            collider.Body = null;
+            collider.Shape = null;
+            collider.StaticBody = null;
+        }
+
+        foreach (var joint in _joints)
+        {
+            joint.IsRegistered = false;
+            joint.World = null;
+            joint.Socket = null;
+            joint.ForgetConstraints();
+        }
+
+        _bodies.Clear();
+        _dynamicOrder.Clear();
+        _colliders.Clear();
+        _bodiless.Clear();
+        _attachedTriggers.Clear();
+        _attachedSolids.Clear();
+        _joints.Clear();
+        _pairs.Clear();
+        _pairIndex.Clear();
+        _shapeOwners.Clear();
+        _newArbiters.Clear();
+        _events.Clear();
+        _native?.Dispose();
+        _native = null;
+    }
+
     // ---- The step ----
 
     /// <summary>Advances bodies by one fixed step and raises trigger and collision contacts.</summary>
@@ -346,6 +413,7 @@ public sealed class PhysicsWorld
         }
 
         PlaceBodies(dt);
+        TakeBodilessPoses();
         BuildJoints();
 
         // Triggers alone need no simulation.
@@ -357,7 +425,7 @@ public sealed class PhysicsWorld
         }
 
         WriteBack();
-        UpdateColliderPoses();
+        TakeAttachedPoses();
         FindTriggerContacts();
         CollectCollisions();
         Dispatch();
@@ -373,15 +441,19 @@ public sealed class PhysicsWorld
             if (body != collider.Body)
             {
                 DetachShape(collider);
+                MarkMass(collider.Body);
+                MarkMass(body);
                 collider.Body = body;
                 collider.ShapeDirty = true;
             }
 
             if (collider.ShapeDirty)
             {
+                MarkMass(collider.Body);
                 DetachShape(collider);
                 AttachShape(collider);
                 collider.ShapeDirty = false;
+                collider.PoseVersion = collider.Transform.Version;
                 collider.Box = ComputeBox(collider);
                 collider.PreviousBox = collider.Box;
                 collider.Box.GetBounds(out collider.SweptMin, out collider.SweptMax);
@@ -390,8 +462,21 @@ public sealed class PhysicsWorld
 
         foreach (var body in _bodies)
         {
-            UpdateMass(body);
+            if (body.MassDirty)
+            {
+                UpdateMass(body);
+            }
         }
+
+        _bodiless.Clear();
+        _attachedTriggers.Clear();
+        _attachedSolids.Clear();
+        foreach (var collider in _colliders)
+        {
+            (collider.Body is null ? _bodiless : collider.IsTrigger ? _attachedTriggers : _attachedSolids).Add(collider);
+        }
+
+        _bodilessDirty = true;
 
         if (_orderDirty)
         {
@@ -405,6 +490,14 @@ public sealed class PhysicsWorld
                     InsertByDepth(body);
                 }
             }
+        }
+    }
+
+    private static void MarkMass(PhysicsBody? body)
+    {
+        if (body is not null)
+        {
+            body.MassDirty = true;
         }
     }
 
@@ -472,7 +565,6 @@ public sealed class PhysicsWorld
             holder.BeginCollide += _onBeginCollide;
             holder.EndCollide += _onEndCollide;
             collider.StaticBody = holder;
-            collider.StaticPoseVersion = t.Version;
         }
         else
         {
@@ -526,6 +618,7 @@ public sealed class PhysicsWorld
     /// <summary>Mass spread over the body's solid boxes by volume (over its triggers if it has no solid box), about its origin.</summary>
     private void UpdateMass(PhysicsBody body)
     {
+        body.MassDirty = false;
         var native = body.Native!;
         var mass = body.Mass;
         var solidVolume = 0f;
@@ -654,24 +747,6 @@ public sealed class PhysicsWorld
                 }
             }
         }
-
-        for (var i = 0; i < _colliders.Count; i++)
-        {
-            var collider = _colliders[i];
-            var holder = collider.StaticBody;
-            if (holder is null)
-            {
-                continue;
-            }
-
-            var t = collider.Transform;
-            if (t.Version != collider.StaticPoseVersion)
-            {
-                collider.StaticPoseVersion = t.Version;
-                holder.Position = t.Position.ToJ();
-                holder.Orientation = t.Rotation.ToJ();
-            }
-        }
     }
 
     private void BuildJoints()
@@ -777,48 +852,128 @@ public sealed class PhysicsWorld
         return new OrientedBox(t.TransformPoint(centre), t.Rotation, half);
     }
 
-    private void UpdateColliderPoses()
+    /// <summary>
+    /// Colliders without a body only move between steps (the game moves them): their poses are taken before the
+    /// simulation steps, which also puts their static shapes where their objects are now.
+    /// </summary>
+    private void TakeBodilessPoses()
     {
         _moving.Clear();
-        for (var i = 0; i < _colliders.Count; i++)
+        for (var i = 0; i < _bodiless.Count; i++)
         {
-            var collider = _colliders[i];
-            var version = collider.Transform.Version;
-            var wasMoving = collider.Moved;
-            if (version != collider.PoseVersion)
+            var collider = _bodiless[i];
+            TakePose(collider);
+            if (collider.Moved && collider.StaticBody is { } holder)
             {
-                collider.PoseVersion = version;
-                collider.PreviousBox = collider.Box;
-                collider.Box = ComputeBox(collider);
-                collider.Moved = true;
-                collider.Teleported = Vector3.DistanceSquared(collider.PreviousBox.Centre, collider.Box.Centre) > TeleportDistance * TeleportDistance;
-                collider.Box.GetBounds(out var min, out var max);
-                if (!collider.Teleported)
-                {
-                    collider.PreviousBox.GetBounds(out var pmin, out var pmax);
-                    min = Vector3.Min(min, pmin);
-                    max = Vector3.Max(max, pmax);
-                }
+                var t = collider.Transform;
+                holder.Position = t.Position.ToJ();
+                holder.Orientation = t.Rotation.ToJ();
+            }
+        }
 
-                collider.SweptMin = min;
-                collider.SweptMax = max;
+        if (_bodilessDirty)
+        {
+            SortBodiless();
+        }
+    }
+
+    /// <summary>Colliders on bodies move in the step (dynamic ones) or before it (kinematic ones): taken after the step.</summary>
+    private void TakeAttachedPoses()
+    {
+        for (var i = 0; i < _attachedTriggers.Count; i++)
+        {
+            TakePose(_attachedTriggers[i]);
+        }
+
+        for (var i = 0; i < _attachedSolids.Count; i++)
+        {
+            TakePose(_attachedSolids[i]);
+        }
+    }
+
+    private void TakePose(Collider collider)
+    {
+        var version = collider.Transform.Version;
+        var wasMoving = collider.Moved;
+        if (version != collider.PoseVersion)
+        {
+            collider.PoseVersion = version;
+            collider.PreviousBox = collider.Box;
+            collider.Box = ComputeBox(collider);
+            collider.Moved = true;
+            collider.Teleported = Vector3.DistanceSquared(collider.PreviousBox.Centre, collider.Box.Centre) > TeleportDistance * TeleportDistance;
+            collider.Box.GetBounds(out var min, out var max);
+            if (!collider.Teleported)
+            {
+                collider.PreviousBox.GetBounds(out var pmin, out var pmax);
+                min = Vector3.Min(min, pmin);
+                max = Vector3.Max(max, pmax);
+            }
+
+            collider.SweptMin = min;
+            collider.SweptMax = max;
+            _bodilessDirty |= collider.Body is null;
+        }
+        else
+        {
+            collider.Moved = false;
+            collider.Teleported = false;
+            collider.PreviousBox = collider.Box;
+            if (wasMoving)
+            {
+                collider.Box.GetBounds(out collider.SweptMin, out collider.SweptMax);
+                _bodilessDirty |= collider.Body is null;
+            }
+        }
+
+        if (collider.Moved || collider.Fresh)
+        {
+            _moving.Add(collider);
+        }
+    }
+
+    // Colliders without a body rarely move: kept in order of their lowest point so that a query looks at a narrow band
+    // of the (tall) level. Insertion sort: the order barely changes from one step to the next.
+    private void SortBodiless()
+    {
+        _bodilessDirty = false;
+        var tallest = 0f;
+        for (var i = 0; i < _bodiless.Count; i++)
+        {
+            var item = _bodiless[i];
+            tallest = MathF.Max(tallest, item.SweptMax.Y - item.SweptMin.Y);
+            var j = i - 1;
+            while (j >= 0 && _bodiless[j].SweptMin.Y > item.SweptMin.Y)
+            {
+                _bodiless[j + 1] = _bodiless[j];
+                j--;
+            }
+
+            _bodiless[j + 1] = item;
+        }
+
+        _tallestBodiless = tallest;
+    }
+
+    /// <summary>Index of the first collider without a body whose lowest point is at or above <paramref name="y"/>.</summary>
+    private int FirstBodilessFrom(float y)
+    {
+        var low = 0;
+        var high = _bodiless.Count;
+        while (low < high)
+        {
+            var mid = (low + high) >> 1;
+            if (_bodiless[mid].SweptMin.Y < y)
+            {
+                low = mid + 1;
             }
             else
             {
-                collider.Moved = false;
-                collider.Teleported = false;
-                collider.PreviousBox = collider.Box;
-                if (wasMoving)
-                {
-                    collider.Box.GetBounds(out collider.SweptMin, out collider.SweptMax);
-                }
-            }
-
-            if (collider.Moved || collider.Fresh)
-            {
-                _moving.Add(collider);
+                high = mid;
             }
         }
+
+        return low;
     }
 
     private void FindTriggerContacts()
@@ -827,26 +982,30 @@ public sealed class PhysicsWorld
         for (var i = 0; i < _moving.Count; i++)
         {
             var a = _moving[i];
-            for (var j = 0; j < _colliders.Count; j++)
+            var end = _bodiless.Count;
+            for (var j = FirstBodilessFrom(a.SweptMin.Y - _tallestBodiless); j < end; j++)
             {
-                var b = _colliders[j];
-                if (b == a || (!a.IsTrigger && !b.IsTrigger))
+                var b = _bodiless[j];
+                if (b.SweptMin.Y > a.SweptMax.Y)
                 {
-                    continue;
+                    break;
                 }
 
-                // A pair of two moving colliders is visited once, from the one listed first.
-                if ((b.Moved || b.Fresh) && b.ListIndex < a.ListIndex)
-                {
-                    continue;
-                }
+                TestPair(a, b);
+            }
 
-                if (!Interacts(a, b) || !BoundsOverlap(a, b) || !SweptOverlap(a, b))
-                {
-                    continue;
-                }
+            // Two solid colliders are the simulation's business: a solid one only looks for triggers.
+            for (var j = 0; j < _attachedTriggers.Count; j++)
+            {
+                TestPair(a, _attachedTriggers[j]);
+            }
 
-                Touch(a, b);
+            if (a.IsTrigger)
+            {
+                for (var j = 0; j < _attachedSolids.Count; j++)
+                {
+                    TestPair(a, _attachedSolids[j]);
+                }
             }
         }
 
@@ -863,6 +1022,26 @@ public sealed class PhysicsWorld
         for (var i = 0; i < _moving.Count; i++)
         {
             _moving[i].Fresh = false;
+        }
+    }
+
+    private void TestPair(Collider a, Collider b)
+    {
+        // Most pairs are far apart: the bounds come first.
+        if (!BoundsOverlap(a, b) || b == a || (!a.IsTrigger && !b.IsTrigger))
+        {
+            return;
+        }
+
+        // A pair of two moving colliders is visited once, from the one listed first.
+        if ((b.Moved || b.Fresh) && b.ListIndex < a.ListIndex)
+        {
+            return;
+        }
+
+        if (Interacts(a, b) && SweptOverlap(a, b))
+        {
+            Touch(a, b);
         }
     }
 

@@ -126,4 +126,25 @@ public class BodyTests
         Assert.True(cell.Velocity.Y > 0f && cell.Velocity.X > 0f, $"velocity {cell.Velocity}");
         Assert.Equal(Vector3.Zero, held.Velocity);
     }
+
+    [Fact]
+    public void A_clone_of_a_falling_body_is_its_own_body_and_a_template_never_joins_the_world()
+    {
+        using var host = TestEngines.Empty();
+        var template = new Platform.Scenes.SceneObject("Rock");
+        template.AddComponent<BoxCollider>();
+        template.AddComponent<PhysicsBody>();
+        var original = host.Engine.Scenes.Instantiate(template, new Vector3(0f, 10f, 0f), Quaternion.Identity);
+        host.RunSeconds(0.5);
+        var copy = host.Engine.Scenes.Instantiate(original, new Vector3(5f, 10f, 0f), Quaternion.Identity);
+
+        host.RunSeconds(0.5);
+
+        Assert.Equal(2, host.Engine.Physics.BodyCount);
+        Assert.Null(template.GetComponent<BoxCollider>()!.AttachedBody);
+        Assert.Equal(copy.GetComponent<PhysicsBody>(), copy.GetComponent<BoxCollider>()!.AttachedBody);
+        Assert.True(original.Transform.Position.Y < copy.Transform.Position.Y - 1f, $"original {original.Transform.Position.Y}, copy {copy.Transform.Position.Y}");
+        Assert.True(copy.Transform.Position.Y < 9f, $"copy at {copy.Transform.Position.Y}");
+        Assert.Equal(5f, copy.Transform.Position.X, 0.001f);
+    }
 }

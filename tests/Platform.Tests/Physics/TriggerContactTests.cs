@@ -24,7 +24,7 @@ public class TriggerContactTests
     public void A_volume_passing_through_a_static_one_enters_and_exits_exactly_once(Mover mover, float speed, float thickness)
     {
         using var host = TestEngines.Empty();
-        var ledge = Box(host, "Ledge", new Vector3(0f, 3f, 0f), new Vector3(2f, thickness, 2f), trigger: true);
+        var ledge = Box(host, "Ledge", new Vector3(0f, 3.08f, 0f), new Vector3(2f, thickness, 2f), trigger: true);
         var catcher = Box(host, "Catch", Vector3.Zero, new Vector3(0.5f, thickness, 0.5f), trigger: true);
         if (mover == Mover.KinematicBody)
         {
