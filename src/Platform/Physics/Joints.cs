@@ -174,9 +174,10 @@ public sealed class CharacterJoint : PhysicsJoint
 
     internal override void CreateConstraints(PhysicsWorld world, Jitter2.Dynamics.RigidBody body1, Jitter2.Dynamics.RigidBody body2)
     {
-        var own = Transform;
-        var axis = SafeNormal(own.TransformDirection(_axis), Vector3.UnitX);
-        var swing = SafeNormal(own.TransformDirection(_swingAxis), Vector3.UnitY);
+        // Axes leave the object's space by the body's simulated pose, the frame the constraints live in.
+        var orientation = body2.Orientation.ToNumerics();
+        var axis = SafeNormal(Vector3.Transform(_axis, orientation), Vector3.UnitX);
+        var swing = SafeNormal(Vector3.Transform(_swingAxis, orientation), Vector3.UnitY);
         // Turning about the swing axis moves the twist axis towards swing × axis.
         var reference = Vector3.Cross(swing, axis);
         if (reference.LengthSquared() < 1e-8f)
