@@ -69,7 +69,10 @@ public sealed class PhysicsBody : Component
         }
     }
 
-    /// <summary>Linear velocity in units per second. Setting it on a dynamic body wakes it.</summary>
+    /// <summary>
+    /// Linear velocity in units per second. Setting it on a dynamic body wakes it; a kinematic body's velocity is the
+    /// one that carries it to its object each step, and setting it there has no effect.
+    /// </summary>
     public Vector3 Velocity
     {
         get => Native is not null ? Native.Velocity.ToNumerics() : _velocity;

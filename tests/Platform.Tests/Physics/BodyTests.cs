@@ -33,15 +33,19 @@ public class BodyTests
     }
 
     [Fact]
-    public void A_kinematic_body_follows_its_object_and_pushes_a_dynamic_box_aside()
+    public void A_kinematic_body_follows_its_object_and_pushes_a_sleeping_dynamic_box_aside()
     {
         using var host = TestEngines.Empty();
         var paddle = Box(host, "Paddle", new Vector3(-2f, 0f, 0f), new Vector3(0.5f, 1f, 1f), trigger: false);
         paddle.SceneObject.AddComponent<PhysicsBody>().IsKinematic = true;
-        paddle.SceneObject.AddComponent<SteadyMover>().Velocity = new Vector3(3f, 0f, 0f);
+        var mover = paddle.SceneObject.AddComponent<SteadyMover>();
         var crate = Box(host, "Crate", Vector3.Zero, Vector3.One, trigger: false);
-        crate.SceneObject.AddComponent<PhysicsBody>().UseGravity = false;
+        var crateBody = crate.SceneObject.AddComponent<PhysicsBody>();
+        crateBody.UseGravity = false;
+        host.RunSeconds(2.0);
+        Assert.True(crateBody.IsSleeping);
 
+        mover.Velocity = new Vector3(3f, 0f, 0f);
         host.RunSeconds(1.5);
 
         Assert.Equal(-2f + 3f * 1.5f, paddle.Transform.Position.X, 0.2f);
