@@ -6,8 +6,9 @@ namespace Platform.Physics;
 
 /// <summary>
 /// A joint limit: the angle in degrees, how much the joint bounces back from it (0 to 1) and the distance before the
-/// limit at which it starts to act. The solver keeps the angle; bounciness and contact distance are kept for the game
-/// to read and write but the physics package's limits have no restitution, so they do not change the motion.
+/// limit at which it starts to act. The physics package's limits have no restitution: bounciness is added on top for
+/// twist limits (a body that hits one with some speed turns back at that speed times the bounciness); swing limits
+/// do not bounce, and the contact distance is kept for the game to read and write but does not change the motion.
 /// </summary>
 public struct SoftJointLimit
 {
@@ -77,6 +78,10 @@ public abstract class PhysicsJoint : Component
     internal abstract void Refresh();
 
     internal abstract void ForgetConstraints();
+
+    internal virtual void BeforeStep()
+    {
+    }
 
     internal virtual void AfterStep()
     {
@@ -212,8 +217,16 @@ public sealed class CharacterJoint : PhysicsJoint
         Swing = null;
     }
 
+    // Below this twist speed (radians per second) a body resting on a limit does not bounce.
+    private const float BounceThreshold = 0.2f;
+
+    [NotCloned] private float _twistRateBeforeStep;
+
+    internal override void BeforeStep() => _twistRateBeforeStep = TwistRate();
+
     internal override void AfterStep()
     {
+        Bounce();
         if (!EnableProjection || Socket is not { IsValid: true })
         {
             return;
@@ -232,6 +245,60 @@ public sealed class CharacterJoint : PhysicsJoint
         {
             b2.Position = (b2.Position.ToNumerics() + (a1 - a2)).ToJ();
         }
+    }
+
+    /// <summary>How fast the body twists about the axis relative to the connected body, in radians per second.</summary>
+    private float TwistRate()
+    {
+        if (Socket is not { IsValid: true })
+        {
+            return 0f;
+        }
+
+        var axis = TwistAxisWorld();
+        return Vector3.Dot(Socket.Body2.AngularVelocity.ToNumerics() - Socket.Body1.AngularVelocity.ToNumerics(), axis);
+    }
+
+    private Vector3 TwistAxisWorld() =>
+        SafeNormal(Vector3.Transform(_axis, Socket!.Body2.Orientation.ToNumerics()), Vector3.UnitX);
+
+    // The solver stops the body at a twist limit; a bouncy limit sends it back at a share of the speed it came with.
+    private void Bounce()
+    {
+        var before = _twistRateBeforeStep;
+        if (Twist is not { IsValid: true } || Socket is not { IsValid: true } || MathF.Abs(before) < BounceThreshold ||
+            Socket.Body2.MotionType != Jitter2.Dynamics.MotionType.Dynamic)
+        {
+            return;
+        }
+
+        var lowFirst = _lowTwist.Limit <= _highTwist.Limit;
+        var (lower, upper) = lowFirst ? (_lowTwist, _highTwist) : (_highTwist, _lowTwist);
+        var angle = Twist.Angle.Degree;
+        var after = TwistRate();
+        const float near = 2f;
+        float bounce;
+        if (before < 0f && angle <= lower.Limit + near && after > before * 0.5f)
+        {
+            bounce = lower.Bounciness;
+        }
+        else if (before > 0f && angle >= upper.Limit - near && after < before * 0.5f)
+        {
+            bounce = upper.Bounciness;
+        }
+        else
+        {
+            return;
+        }
+
+        if (bounce <= 0f)
+        {
+            return;
+        }
+
+        var change = -before * Math.Clamp(bounce, 0f, 1f) - after;
+        var body = Socket.Body2;
+        body.AngularVelocity = (body.AngularVelocity.ToNumerics() + TwistAxisWorld() * change).ToJ();
     }
 
     private AngularLimit TwistRange()

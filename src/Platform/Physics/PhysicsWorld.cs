@@ -415,6 +415,10 @@ public sealed class PhysicsWorld
         PlaceBodies(dt);
         TakeBodilessPoses();
         BuildJoints();
+        foreach (var joint in _joints)
+        {
+            joint.BeforeStep();
+        }
 
         // Triggers alone need no simulation.
         _native?.Step(dt, false);

@@ -62,6 +62,38 @@ public class JointTests
         Assert.Equal(new Vector3(0f, 2f, 0f) + Vector3.Transform(new Vector3(0f, 0f, 0.5f), start), limb.Transform.TransformPoint(joint.Anchor), new Vector3Comparer(0.05f));
     }
 
+    // Thrown once into the high twist limit: a bouncy limit sends the limb back, a dead one holds it there.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    public void A_bouncy_twist_limit_throws_the_limb_back(float bounciness)
+    {
+        using var host = TestEngines.Empty();
+        var limb = Box(host, "Limb", new Vector3(0f, 2f, 0f), new Vector3(0.3f, 0.3f, 1f), trigger: false);
+        var start = limb.Transform.Rotation;
+        var body = limb.SceneObject.AddComponent<PhysicsBody>();
+        body.UseGravity = false;
+        var joint = limb.SceneObject.AddComponent<CharacterJoint>();
+        var axis = new Vector3(0f, 0f, -1f);
+        joint.Axis = axis;
+        joint.LowTwistLimit = new SoftJointLimit(-45f, bounciness);
+        joint.HighTwistLimit = new SoftJointLimit(30f, bounciness);
+        host.RunFrames(2);
+        body.AngularVelocity = Vector3.Transform(axis, limb.Transform.Rotation) * 4f;
+
+        host.RunSeconds(0.5);
+
+        var twist = TwistDegrees(start, limb.Transform.Rotation, axis);
+        if (bounciness > 0f)
+        {
+            Assert.True(twist < 20f, $"twist {twist}");
+        }
+        else
+        {
+            Assert.Equal(30f, twist, 4f);
+        }
+    }
+
     [Fact]
     public void A_configurable_joint_turns_its_body_to_the_rest_pose_times_the_inverse_target()
     {
