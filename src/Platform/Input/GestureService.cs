@@ -43,8 +43,10 @@ public sealed class GestureService
 
     internal void Update(TouchInput touches)
     {
-        foreach (var touch in touches.Touches)
+        // By index: a foreach over the read-only list interface would box an enumerator every frame.
+        for (var i = 0; i < touches.TouchCount; i++)
         {
+            var touch = touches.GetTouch(i);
             switch (touch.Phase)
             {
                 case TouchPhase.Began:

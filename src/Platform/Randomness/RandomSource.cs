@@ -72,8 +72,11 @@ public sealed class RandomSource
             return (float)Math.Clamp(forced, low, high);
         }
 
-        var t = (float)((NextUInt64() >> 40) / (double)((1UL << 24) - 1));
-        return min + (max - min) * t;
+        var t = (NextUInt64() >> 40) / (double)((1UL << 24) - 1);
+        var value = (float)(min + ((double)max - min) * t);
+
+        // Rounding to float may land just past a bound (0.1 to 0.3 is not exact); both ends are included, nothing beyond.
+        return Math.Clamp(value, Math.Min(min, max), Math.Max(min, max));
     }
 
     /// <summary>A float from 0 to 1, both included.</summary>

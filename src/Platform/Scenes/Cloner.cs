@@ -12,7 +12,8 @@ namespace Platform.Scenes;
 /// </summary>
 internal sealed class Cloner
 {
-    private readonly Dictionary<Type, FieldInfo[]> _plans = new();
+    private readonly Dictionary<Type, FieldPlan[]> _plans = new();
+    private readonly Dictionary<Type, bool> _plainStructs = new();
 
     public SceneObject Clone(SceneObject original)
     {
@@ -69,25 +70,21 @@ internal sealed class Cloner
 
     private void FixFields(object target, Dictionary<object, object> map)
     {
-        foreach (var field in PlanFor(target.GetType()))
+        foreach (var plan in PlanFor(target.GetType()))
         {
-            field.SetValue(target, MapField(field, field.GetValue(target), map));
-        }
-    }
+            var field = plan.Field;
+            if (plan.Reset)
+            {
+                field.SetValue(target, field.FieldType.IsValueType ? Activator.CreateInstance(field.FieldType) : null);
+                continue;
+            }
 
-    private object? MapField(FieldInfo field, object? value, Dictionary<object, object> map)
-    {
-        if (value is null)
-        {
-            return null;
+            var value = field.GetValue(target);
+            if (value is not null)
+            {
+                field.SetValue(target, MapValue(value, map));
+            }
         }
-
-        if (field.IsDefined(typeof(NotClonedAttribute)) || typeof(IRuntimeHandle).IsAssignableFrom(field.FieldType))
-        {
-            return field.FieldType.IsValueType ? Activator.CreateInstance(field.FieldType) : null;
-        }
-
-        return MapValue(value, map);
     }
 
     private object? MapValue(object? value, Dictionary<object, object> map)
@@ -115,7 +112,7 @@ internal sealed class Cloner
                 return Activator.CreateInstance(type);
             }
 
-            if (IsPlain(type))
+            if (IsPlain(type) || IsPlainStruct(type))
             {
                 return value;
             }
@@ -131,7 +128,10 @@ internal sealed class Cloner
             var definition = type.GetGenericTypeDefinition();
             if (definition == typeof(List<>) || definition == typeof(HashSet<>) || definition == typeof(Queue<>))
             {
-                var copy = (IEnumerable)Activator.CreateInstance(type)!;
+                // A set keeps its comparer (a case-insensitive set of names stays one).
+                var copy = definition == typeof(HashSet<>)
+                    ? (IEnumerable)Activator.CreateInstance(type, type.GetProperty("Comparer")!.GetValue(value))!
+                    : (IEnumerable)Activator.CreateInstance(type)!;
                 var add = type.GetMethod(definition == typeof(Queue<>) ? "Enqueue" : "Add")!;
                 foreach (var item in (IEnumerable)value)
                 {
@@ -144,7 +144,8 @@ internal sealed class Cloner
             if (definition == typeof(Dictionary<,>))
             {
                 var source = (IDictionary)value;
-                var copy = (IDictionary)Activator.CreateInstance(type, new object[] { source.Count })!;
+                var comparer = type.GetProperty("Comparer")!.GetValue(value);
+                var copy = (IDictionary)Activator.CreateInstance(type, source.Count, comparer)!;
                 foreach (DictionaryEntry entry in source)
                 {
                     copy[MapValue(entry.Key, map)!] = MapValue(entry.Value, map);
@@ -160,8 +161,9 @@ internal sealed class Cloner
     private Array MapArray(Array array, Dictionary<object, object> map)
     {
         var elementType = array.GetType().GetElementType()!;
-        if (IsPlain(elementType))
+        if (IsPlain(elementType) || IsPlainStruct(elementType) || array.Rank != 1)
         {
+            // Grids (rank above one) are copied as they stand; component fields keep references in flat arrays.
             return (Array)array.Clone();
         }
 
@@ -174,21 +176,22 @@ internal sealed class Cloner
         return copy;
     }
 
-    private FieldInfo[] PlanFor(Type type)
+    private FieldPlan[] PlanFor(Type type)
     {
         if (_plans.TryGetValue(type, out var plan))
         {
             return plan;
         }
 
-        var fields = new List<FieldInfo>();
+        var fields = new List<FieldPlan>();
         for (var t = type; t is not null && t != typeof(Component) && t != typeof(object) && t != typeof(ValueType); t = t.BaseType)
         {
             foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (!IsPlain(field.FieldType) || field.IsDefined(typeof(NotClonedAttribute)))
+                var reset = field.IsDefined(typeof(NotClonedAttribute)) || typeof(IRuntimeHandle).IsAssignableFrom(field.FieldType);
+                if (reset || !(IsPlain(field.FieldType) || IsPlainStruct(field.FieldType)))
                 {
-                    fields.Add(field);
+                    fields.Add(new FieldPlan(field, reset));
                 }
             }
         }
@@ -197,6 +200,39 @@ internal sealed class Cloner
         _plans[type] = plan;
         return plan;
     }
+
+    /// <summary>A struct whose fields, all the way down, hold no reference and no runtime handle.</summary>
+    private bool IsPlainStruct(Type type)
+    {
+        if (!type.IsValueType || type.IsPrimitive || type.IsEnum)
+        {
+            return false;
+        }
+
+        if (_plainStructs.TryGetValue(type, out var plain))
+        {
+            return plain;
+        }
+
+        _plainStructs[type] = false; // a struct cannot contain itself; this only guards odd generic shapes
+        plain = !typeof(IRuntimeHandle).IsAssignableFrom(type);
+        if (plain)
+        {
+            foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            {
+                if (!IsPlain(field.FieldType) && !IsPlainStruct(field.FieldType))
+                {
+                    plain = false;
+                    break;
+                }
+            }
+        }
+
+        _plainStructs[type] = plain;
+        return plain;
+    }
+
+    private readonly record struct FieldPlan(FieldInfo Field, bool Reset);
 
     /// <summary>Types whose values never hold references that a clone must fix.</summary>
     private static bool IsPlain(Type type) =>

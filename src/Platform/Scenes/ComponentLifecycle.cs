@@ -15,6 +15,9 @@ internal sealed class ComponentLifecycle
     private readonly List<Component> _physics = new();
     private readonly List<Component> _startQueue = new();
 
+    // Object lists for tree walks, reused; a stack because moments inside a walk may start another walk.
+    private readonly Stack<List<SceneObject>> _listPool = new();
+
     public ComponentLifecycle(Engine engine) => _engine = engine;
 
     public int LiveFrameReceivers => _frame.Count;
@@ -22,24 +25,57 @@ internal sealed class ComponentLifecycle
     /// <summary>Makes freshly live trees run: every component is created, then every one is activated.</summary>
     public void Awaken(IReadOnlyList<SceneObject> roots)
     {
-        var objects = new List<SceneObject>();
-        foreach (var root in roots)
+        var objects = RentList();
+        for (var i = 0; i < roots.Count; i++)
         {
-            if (root.ActiveInHierarchy)
+            if (roots[i].ActiveInHierarchy)
             {
-                CollectActive(root, objects);
+                CollectActive(roots[i], objects);
             }
         }
 
+        CreateThenActivate(objects);
+        ReturnList(objects);
+    }
+
+    /// <summary>Makes one freshly live tree run (a clone or a new object).</summary>
+    public void Awaken(SceneObject root)
+    {
+        if (!root.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var objects = RentList();
+        CollectActive(root, objects);
+        CreateThenActivate(objects);
+        ReturnList(objects);
+    }
+
+    private void CreateThenActivate(List<SceneObject> objects)
+    {
+        // Every component of the tree is created before any is activated. A moment may deactivate or destroy
+        // another object of the tree; those are skipped from then on.
         foreach (var obj in objects)
         {
-            CreateAll(obj);
+            if (obj.ActiveInHierarchy)
+            {
+                CreateAll(obj);
+            }
         }
 
         foreach (var obj in objects)
         {
             ActivateAll(obj);
         }
+    }
+
+    private List<SceneObject> RentList() => _listPool.Count > 0 ? _listPool.Pop() : new List<SceneObject>();
+
+    private void ReturnList(List<SceneObject> list)
+    {
+        list.Clear();
+        _listPool.Push(list);
     }
 
     public void OnComponentAdded(Component component)
@@ -76,19 +112,11 @@ internal sealed class ComponentLifecycle
 
     public void OnHierarchyActivityChanged(SceneObject root, bool isActive)
     {
-        var objects = new List<SceneObject>();
+        var objects = RentList();
         CollectActiveSelf(root, objects);
         if (isActive)
         {
-            foreach (var obj in objects)
-            {
-                CreateAll(obj);
-            }
-
-            foreach (var obj in objects)
-            {
-                ActivateAll(obj);
-            }
+            CreateThenActivate(objects);
         }
         else
         {
@@ -98,18 +126,26 @@ internal sealed class ComponentLifecycle
                 StopRoutines(obj);
             }
         }
+
+        ReturnList(objects);
     }
 
     /// <summary>Destroys a tree at once: deactivation, then OnDestroy, then it leaves the hierarchy.</summary>
     public void DestroyNow(SceneObject root)
     {
-        if (root.IsDestroyed)
+        // A destroy moment that destroys its own tree again must not run the moments twice.
+        if (root.IsDestroyed || root.IsBeingDestroyed)
         {
             return;
         }
 
-        var objects = new List<SceneObject>();
+        var objects = RentList();
         CollectAll(root, objects);
+        foreach (var obj in objects)
+        {
+            obj.IsBeingDestroyed = true;
+        }
+
         foreach (var obj in objects)
         {
             if (obj.ActiveInHierarchy)
@@ -133,6 +169,7 @@ internal sealed class ComponentLifecycle
             obj.IsDestroyed = true;
         }
 
+        ReturnList(objects);
         root.Transform.AttachTo(null, keepWorld: true);
         _engine.Scenes.OnObjectDestroyed(root);
     }
@@ -159,63 +196,71 @@ internal sealed class ComponentLifecycle
     /// <summary>Runs before-first-frame calls, including for components queued while this runs.</summary>
     public void RunStarts()
     {
-        var write = 0;
-        for (var i = 0; i < _startQueue.Count; i++)
+        // Every entry leaves the queue here: a component that is inactive by now is queued again by its next
+        // activation, so parked objects (pools, hidden menus) cost nothing frame after frame.
+        var i = 0;
+        try
         {
-            var component = _startQueue[i];
-            if (component.IsDestroyed || component.HasStarted)
+            for (; i < _startQueue.Count; i++)
             {
+                var component = _startQueue[i];
                 component.IsStartQueued = false;
-                continue;
-            }
+                if (component.IsDestroyed || component.HasStarted || !component.IsActiveAndEnabled)
+                {
+                    continue;
+                }
 
-            if (!component.IsActiveAndEnabled)
-            {
-                _startQueue[write++] = component;
-                continue;
-            }
-
-            component.HasStarted = true;
-            component.IsStartQueued = false;
-            if (ComponentTypeInfo.Of(component.GetType()).HasFirstFrame)
-            {
-                Invoke(component, static c => c.OnFirstFrame(), nameof(Component.OnFirstFrame));
+                component.HasStarted = true;
+                if (ComponentTypeInfo.Of(component.GetType()).HasFirstFrame)
+                {
+                    Invoke(component, static c => c.OnFirstFrame(), nameof(Component.OnFirstFrame));
+                }
             }
         }
-
-        _startQueue.RemoveRange(write, _startQueue.Count - write);
+        finally
+        {
+            // Normally everything was handled; after an escaping exception the rest keeps its turn.
+            _startQueue.RemoveRange(0, Math.Min(i + 1, _startQueue.Count));
+        }
     }
 
     private void Walk(List<Component> list, Action<Component> moment, string name, bool requireStarted)
     {
         var count = list.Count;
         var write = 0;
-        for (var i = 0; i < count; i++)
+        var next = 0;
+        try
         {
-            var component = list[i];
-            if (!component.IsActivated || component.IsDestroyed)
+            while (next < count)
             {
-                ClearFlag(list, component);
-                continue;
+                var component = list[next++];
+                if (!component.IsActivated || component.IsDestroyed)
+                {
+                    ClearFlag(list, component);
+                    continue;
+                }
+
+                list[write++] = component;
+                if (requireStarted && !component.HasStarted)
+                {
+                    continue;
+                }
+
+                Invoke(component, moment, name);
+            }
+        }
+        finally
+        {
+            // Entries not walked (components appended during the walk, or the rest after an exception that
+            // escaped) keep their order behind the survivors.
+            var rest = list.Count - next;
+            for (var i = 0; i < rest; i++)
+            {
+                list[write + i] = list[next + i];
             }
 
-            list[write++] = component;
-            if (requireStarted && !component.HasStarted)
-            {
-                continue;
-            }
-
-            Invoke(component, moment, name);
+            list.RemoveRange(write + rest, list.Count - write - rest);
         }
-
-        // Components appended during the walk keep their order behind the survivors.
-        var appended = list.Count - count;
-        for (var i = 0; i < appended; i++)
-        {
-            list[write + i] = list[count + i];
-        }
-
-        list.RemoveRange(write + appended, list.Count - write - appended);
     }
 
     private void ClearFlag(List<Component> list, Component component)

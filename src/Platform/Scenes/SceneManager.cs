@@ -12,6 +12,7 @@ public sealed class SceneManager
     private readonly List<SceneDefinition> _build = new();
     private readonly List<Scene> _loaded = new();
     private readonly List<(SceneHandle Handle, bool Single)> _pending = new();
+    private readonly List<(SceneHandle Handle, bool Single)> _processing = new();
     private readonly Cloner _cloner = new();
 
     internal SceneManager(Engine engine) => _engine = engine;
@@ -76,36 +77,56 @@ public sealed class SceneManager
             return;
         }
 
-        var batch = _pending.ToArray();
+        // A load carried out at once from inside a load (LoadNow in a moment) gets a list of its own.
+        var batch = _processing.Count == 0 ? _processing : new List<(SceneHandle Handle, bool Single)>();
+        batch.AddRange(_pending);
         _pending.Clear();
-        foreach (var (handle, single) in batch)
+        try
         {
-            if (single)
+            for (var i = 0; i < batch.Count; i++)
             {
-                UnloadAll();
+                Load(batch[i].Handle, batch[i].Single);
             }
-
-            Load(handle);
+        }
+        finally
+        {
+            batch.Clear();
         }
     }
 
     private void UnloadAll()
     {
-        var roots = new List<SceneObject>();
         foreach (var scene in _loaded)
         {
-            roots.AddRange(scene.Roots);
             scene.IsLoaded = false;
         }
 
-        foreach (var root in roots)
+        // Deactivation and destroy moments may make new objects (a puff, a sound); they go with the rest,
+        // so nothing of the old scenes outlives a single-mode load. Rounds are bounded against a moment
+        // that spawns an object from every destroy.
+        var roots = new List<SceneObject>();
+        for (var round = 0; round < 8; round++)
         {
-            root.SetActive(false);
-        }
+            roots.Clear();
+            foreach (var scene in _loaded)
+            {
+                roots.AddRange(scene.Roots);
+            }
 
-        foreach (var root in roots)
-        {
-            _engine.Lifecycle.DestroyNow(root);
+            if (roots.Count == 0)
+            {
+                break;
+            }
+
+            foreach (var root in roots)
+            {
+                root.SetActive(false);
+            }
+
+            foreach (var root in roots)
+            {
+                _engine.Lifecycle.DestroyNow(root);
+            }
         }
 
         _loaded.Clear();
@@ -113,9 +134,12 @@ public sealed class SceneManager
         _engine.OnScenesUnloaded();
     }
 
-    private void Load(SceneHandle handle)
+    private void Load(SceneHandle handle, bool single)
     {
         var definition = _build[handle.BuildIndex];
+
+        // The new scene is built (as templates, no moments) before anything is unloaded: a scene that cannot be
+        // built leaves the loaded scenes as they were.
         var builder = new SceneBuilder(_engine, definition.Name);
         try
         {
@@ -133,9 +157,18 @@ public sealed class SceneManager
             return;
         }
 
+        if (single)
+        {
+            UnloadAll();
+        }
+
         var scene = new Scene(definition.Name, handle.BuildIndex);
         _loaded.Add(scene);
-        ActiveScene ??= scene;
+        if (single || ActiveScene is null)
+        {
+            ActiveScene = scene;
+        }
+
         foreach (var root in builder.Roots)
         {
             MakeLive(root, scene);
@@ -183,8 +216,14 @@ public sealed class SceneManager
 
     private void Place(SceneObject clone, SceneObject? parent, bool alreadyAttached = false)
     {
-        if (parent is not null && !parent.IsAlive())
+        // A parent that is gone, or whose destroy moments are running, cannot take the object: it goes top-level.
+        if (parent is not null && (!parent.IsAlive() || parent.IsBeingDestroyed || parent.IsTemplate))
         {
+            if (alreadyAttached)
+            {
+                clone.Transform.AttachTo(null, keepWorld: true);
+            }
+
             parent = null;
         }
 
@@ -200,7 +239,7 @@ public sealed class SceneManager
             scene.AddRoot(clone);
         }
 
-        _engine.Lifecycle.Awaken(new[] { clone });
+        _engine.Lifecycle.Awaken(clone);
     }
 
     // Objects made before any scene is loaded (tests, tools) go into an unnamed scene outside the build.
@@ -213,6 +252,8 @@ public sealed class SceneManager
     }
 
     internal void AdoptNew(SceneObject child, SceneObject parent) => Place(child, parent);
+
+    internal void AdoptAttached(SceneObject template, SceneObject parent) => Place(template, parent, alreadyAttached: true);
 
     private void MakeLive(SceneObject obj, Scene scene)
     {
@@ -247,7 +288,7 @@ public sealed class SceneManager
         {
             foreach (var root in scene.Roots)
             {
-                var found = FindIn(root, o => o.Name == name);
+                var found = FindIn(root, name, byTag: false);
                 if (found is not null)
                 {
                     return found;
@@ -264,7 +305,7 @@ public sealed class SceneManager
         {
             foreach (var root in scene.Roots)
             {
-                var found = FindIn(root, o => o.Tag == tag);
+                var found = FindIn(root, tag, byTag: true);
                 if (found is not null)
                 {
                     return found;
@@ -356,21 +397,22 @@ public sealed class SceneManager
         return count;
     }
 
-    private static SceneObject? FindIn(SceneObject obj, Func<SceneObject, bool> match)
+    // Name or tag rather than a predicate: finds are called from game code often enough to keep them free of closures.
+    private static SceneObject? FindIn(SceneObject obj, string value, bool byTag)
     {
         if (!obj.ActiveSelf)
         {
             return null;
         }
 
-        if (match(obj))
+        if ((byTag ? obj.Tag : obj.Name) == value)
         {
             return obj;
         }
 
         foreach (var child in obj.Transform.Children)
         {
-            var found = FindIn(child.SceneObject, match);
+            var found = FindIn(child.SceneObject, value, byTag);
             if (found is not null)
             {
                 return found;

@@ -41,6 +41,9 @@ public sealed class SceneObject
     /// <summary>A deferred destroy has been requested; the object goes at the end of the frame.</summary>
     public bool IsDestroyPending { get; internal set; }
 
+    /// <summary>Its destroy moments are running: it takes no new children and is not destroyed again.</summary>
+    internal bool IsBeingDestroyed { get; set; }
+
     public bool ActiveSelf => _activeSelf;
 
     /// <summary>Active itself and every ancestor active, and not destroyed.</summary>
@@ -98,6 +101,20 @@ public sealed class SceneObject
         if (Engine is not null && parent is not null && parent.Engine is not null && parent.Engine != Engine)
         {
             throw new InvalidOperationException("Cannot parent across engines.");
+        }
+
+        if (Engine is not null && parent is not null && parent.Engine is null)
+        {
+            // A live object inside a template would be copied live into every clone of it.
+            throw new InvalidOperationException($"Cannot parent the live object '{Name}' under the template '{parent.Name}'.");
+        }
+
+        if (Engine is null && parent?.Engine is { } liveEngine)
+        {
+            // A template put under a live object joins the scene like a new child.
+            Transform.AttachTo(parent.Transform, keepWorld);
+            liveEngine.Scenes.AdoptAttached(this, parent);
+            return;
         }
 
         var wasActive = Engine is not null && ActiveInHierarchy;

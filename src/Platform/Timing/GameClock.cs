@@ -21,8 +21,14 @@ public sealed class GameClock
     /// <summary>The fixed physics step (1/60 s unless changed).</summary>
     public float FixedDelta { get; set; } = 1f / 60f;
 
-    /// <summary>Multiplies every duration; 0 pauses the game.</summary>
-    public float Scale { get; set; } = 1f;
+    /// <summary>Multiplies every duration; 0 pauses the game. Negative or NaN values are taken as 0: time never runs back.</summary>
+    public float Scale
+    {
+        get => _scale;
+        set => _scale = value > 0f ? value : 0f;
+    }
+
+    private float _scale = 1f;
 
     /// <summary>The longest frame the game simulates; a longer gap (a stall, a minimised window) is cut to this.</summary>
     public float MaxFrameDelta { get; set; } = 0.1f;
@@ -55,7 +61,8 @@ public sealed class GameClock
 
     internal void BeginFrame(double unscaledSeconds)
     {
-        var clamped = Math.Clamp(unscaledSeconds, 0, MaxFrameDelta);
+        // A stall is cut to the longest frame; a clock that went back (or gave NaN) counts as no time.
+        var clamped = unscaledSeconds > 0 ? Math.Min(unscaledSeconds, MaxFrameDelta) : 0;
         FrameCount++;
         UnscaledDelta = (float)clamped;
         FrameDelta = (float)(clamped * Scale);

@@ -66,37 +66,44 @@ public sealed class RoutineRunner
     {
         var count = list.Count;
         var write = 0;
+        var next = 0;
         var frame = _engine.Time.FrameCount;
         var now = _engine.Time.ElapsedPrecise;
-        for (var i = 0; i < count; i++)
+        try
         {
-            var routine = list[i];
-            if (routine.IsDone)
+            while (next < count)
             {
-                continue;
+                var routine = list[next++];
+                if (routine.IsDone)
+                {
+                    continue;
+                }
+
+                var due = endOfFrame
+                    ? routine.ScheduledFrame <= frame
+                    : routine.ScheduledFrame < frame && (routine.WaitingFor != WaitKind.Seconds || now >= routine.ResumeAt - 1e-6);
+                if (!due)
+                {
+                    list[write++] = routine;
+                    continue;
+                }
+
+                // Advance may re-schedule the routine onto this list's tail; it is then skipped by the snapshot.
+                routine.ScheduledFrame = -1;
+                Advance(routine);
+            }
+        }
+        finally
+        {
+            // Routines scheduled during the walk (or left after an exception that escaped) follow the survivors.
+            var rest = list.Count - next;
+            for (var i = 0; i < rest; i++)
+            {
+                list[write + i] = list[next + i];
             }
 
-            var due = endOfFrame
-                ? routine.ScheduledFrame <= frame
-                : routine.ScheduledFrame < frame && (routine.WaitingFor != WaitKind.Seconds || now >= routine.ResumeAt - 1e-6);
-            if (!due)
-            {
-                list[write++] = routine;
-                continue;
-            }
-
-            // Advance may re-schedule the routine onto this list's tail; it is then skipped by the snapshot.
-            routine.ScheduledFrame = -1;
-            Advance(routine);
+            list.RemoveRange(write + rest, list.Count - write - rest);
         }
-
-        var appended = list.Count - count;
-        for (var i = 0; i < appended; i++)
-        {
-            list[write + i] = list[count + i];
-        }
-
-        list.RemoveRange(write + appended, list.Count - write - appended);
     }
 
     private void Advance(Routine routine)
@@ -106,10 +113,18 @@ public sealed class RoutineRunner
         {
             more = routine.Steps.MoveNext();
         }
-        catch (Exception ex) when (!_engine.Options.RethrowComponentExceptions)
+        catch (Exception ex)
         {
+            // A routine that threw never runs again, whether or not the exception escapes.
+            routine.IsDone = true;
+            routine.Owner?.Routines?.Remove(routine);
+            if (_engine.Options.RethrowComponentExceptions)
+            {
+                throw;
+            }
+
             _engine.Log.Error($"Routine on '{routine.Owner?.SceneObject.Name}' failed: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
-            more = false;
+            return;
         }
 
         if (routine.IsDone)
