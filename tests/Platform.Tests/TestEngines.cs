@@ -14,6 +14,15 @@ internal static class TestEngines
         return host;
     }
 
+    /// <summary>Puts a probe writing into <paramref name="journal"/> on <paramref name="obj"/>.</summary>
+    public static Probe Probe(this SceneObject obj, List<string> journal, string label)
+    {
+        // Configured before it is attached: on a live object the creation moment runs inside the attach.
+        var probe = new Probe { Journal = journal, Label = label };
+        obj.Attach(probe);
+        return probe;
+    }
+
     /// <summary>A host whose base scene holds nothing; objects made later go into it.</summary>
     public static GameHost Empty()
     {
@@ -24,7 +33,7 @@ internal static class TestEngines
 }
 
 /// <summary>Records every moment it receives into a shared journal.</summary>
-internal sealed class Probe : Component
+public sealed class Probe : Component
 {
     public List<string> Journal = new();
     public string Label = "probe";

@@ -14,7 +14,22 @@ public sealed class RoutineRunner
 
     internal RoutineRunner(Engine engine) => _engine = engine;
 
-    public int RunningCount => _frameWaiters.Count + _endOfFrameWaiters.Count;
+    /// <summary>Routines waiting to resume (stopped ones still in a list until their next turn are not counted).</summary>
+    public int RunningCount => CountLive(_frameWaiters) + CountLive(_endOfFrameWaiters);
+
+    private static int CountLive(List<Routine> list)
+    {
+        var n = 0;
+        foreach (var routine in list)
+        {
+            if (!routine.IsDone)
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
 
     public Routine Start(Component owner, IEnumerator<Wait> steps)
     {
