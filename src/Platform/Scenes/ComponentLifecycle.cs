@@ -158,9 +158,11 @@ internal sealed class ComponentLifecycle
 
         foreach (var obj in objects)
         {
-            foreach (var component in obj.Components)
+            // Index walk: a destroy moment may add a component to its own object.
+            var components = obj.ComponentList;
+            for (var i = 0; i < components.Count; i++)
             {
-                DestroyComponentCore(component);
+                DestroyComponentCore(components[i]);
             }
         }
 
@@ -408,7 +410,7 @@ internal sealed class ComponentLifecycle
 
     private void StopRoutines(SceneObject obj)
     {
-        foreach (var component in obj.Components)
+        foreach (var component in obj.ComponentList)
         {
             if (component.Routines is { Count: > 0 })
             {
@@ -425,7 +427,7 @@ internal sealed class ComponentLifecycle
         }
 
         into.Add(obj);
-        foreach (var child in obj.Transform.Children)
+        foreach (var child in obj.Transform.ChildList)
         {
             CollectActive(child.SceneObject, into);
         }
@@ -435,7 +437,7 @@ internal sealed class ComponentLifecycle
     private static void CollectActiveSelf(SceneObject root, List<SceneObject> into)
     {
         into.Add(root);
-        foreach (var child in root.Transform.Children)
+        foreach (var child in root.Transform.ChildList)
         {
             CollectActive(child.SceneObject, into);
         }
@@ -444,7 +446,7 @@ internal sealed class ComponentLifecycle
     private static void CollectAll(SceneObject obj, List<SceneObject> into)
     {
         into.Add(obj);
-        foreach (var child in obj.Transform.Children)
+        foreach (var child in obj.Transform.ChildList)
         {
             CollectAll(child.SceneObject, into);
         }

@@ -20,6 +20,8 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 
+    internal List<SceneObject> RootList => _roots;
+
     internal void AddRoot(SceneObject obj)
     {
         if (!_roots.Contains(obj))

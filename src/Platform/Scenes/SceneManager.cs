@@ -259,7 +259,7 @@ public sealed class SceneManager
     {
         obj.Engine = _engine;
         obj.Scene = scene;
-        foreach (var child in obj.Transform.Children)
+        foreach (var child in obj.Transform.ChildList)
         {
             MakeLive(child.SceneObject, scene);
         }
@@ -286,7 +286,7 @@ public sealed class SceneManager
     {
         foreach (var scene in _loaded)
         {
-            foreach (var root in scene.Roots)
+            foreach (var root in scene.RootList)
             {
                 var found = FindIn(root, name, byTag: false);
                 if (found is not null)
@@ -303,7 +303,7 @@ public sealed class SceneManager
     {
         foreach (var scene in _loaded)
         {
-            foreach (var root in scene.Roots)
+            foreach (var root in scene.RootList)
             {
                 var found = FindIn(root, tag, byTag: true);
                 if (found is not null)
@@ -321,7 +321,7 @@ public sealed class SceneManager
     {
         foreach (var scene in _loaded)
         {
-            foreach (var root in scene.Roots)
+            foreach (var root in scene.RootList)
             {
                 CollectTagged(root, tag, results);
             }
@@ -333,7 +333,7 @@ public sealed class SceneManager
     {
         foreach (var scene in _loaded)
         {
-            foreach (var root in scene.Roots)
+            foreach (var root in scene.RootList)
             {
                 var found = root.GetComponentInChildren<T>();
                 if (found is Component { IsActiveAndEnabled: true })
@@ -364,7 +364,7 @@ public sealed class SceneManager
     {
         foreach (var scene in _loaded)
         {
-            foreach (var root in scene.Roots)
+            foreach (var root in scene.RootList)
             {
                 root.GetComponentsInChildren(results, includeInactive);
             }
@@ -377,7 +377,7 @@ public sealed class SceneManager
         var count = 0;
         foreach (var scene in _loaded)
         {
-            foreach (var root in scene.Roots)
+            foreach (var root in scene.RootList)
             {
                 count += CountTree(root);
             }
@@ -389,7 +389,7 @@ public sealed class SceneManager
     private static int CountTree(SceneObject obj)
     {
         var count = 1;
-        foreach (var child in obj.Transform.Children)
+        foreach (var child in obj.Transform.ChildList)
         {
             count += CountTree(child.SceneObject);
         }
@@ -410,7 +410,7 @@ public sealed class SceneManager
             return obj;
         }
 
-        foreach (var child in obj.Transform.Children)
+        foreach (var child in obj.Transform.ChildList)
         {
             var found = FindIn(child.SceneObject, value, byTag);
             if (found is not null)
@@ -429,7 +429,7 @@ public sealed class SceneManager
             results.Add(obj);
         }
 
-        foreach (var child in obj.Transform.Children)
+        foreach (var child in obj.Transform.ChildList)
         {
             CollectTagged(child.SceneObject, tag, results);
         }

@@ -70,6 +70,9 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    // The list itself, for engine walks without a boxed enumerator.
+    internal List<Component> ComponentList => _components;
+
     public SceneObject? Parent => Transform.Parent?.SceneObject;
 
     public bool CompareTag(string tag) => Tag == tag;
@@ -224,7 +227,7 @@ public sealed class SceneObject
             return own;
         }
 
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
         {
             var childObject = child.SceneObject;
             if (!includeInactive && !childObject.ActiveSelf)
@@ -256,7 +259,7 @@ public sealed class SceneObject
     private void CollectInChildren<T>(List<T> results, bool includeInactive) where T : class
     {
         GetComponents(results);
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
         {
             if (includeInactive || child.SceneObject.ActiveSelf)
             {
