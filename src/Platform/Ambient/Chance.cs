@@ -3,7 +3,7 @@ namespace Platform;
 /// <summary>The current engine's seeded random source, for game code.</summary>
 public static class Chance
 {
-    /// <summary>A whole number from <paramref name="from"/> up to but not including <paramref name="to"/>.</summary>
+    /// <summary>A whole number from <paramref name="from"/> (included) toward <paramref name="to"/> (excluded), in either order.</summary>
     public static int Range(int from, int to) => Engine.Current.Random.Range(from, to);
 
     /// <summary>A float from <paramref name="min"/> to <paramref name="max"/>, both included.</summary>

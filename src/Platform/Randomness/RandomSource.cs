@@ -1,8 +1,9 @@
 namespace Platform.Randomness;
 
 /// <summary>
-/// The engine's one seeded random source. Integer ranges exclude the upper bound (with the larger bound first,
-/// a draw from 40 to 50 gives 40 to 49, one from −40 to −50 gives −40 to −49); float ranges include both ends.
+/// The engine's one seeded random source. Integer ranges include the first bound and exclude the second, whichever
+/// is larger: 0 to 3 gives 0, 1 or 2; 40 to 50 gives 40 to 49; −40 to −50 gives −40 to −49; 50 to 40 gives 41 to 50.
+/// Float ranges include both ends, in either order.
 /// Tests can script the next draws: a scripted value is returned as it stands (clamped into the asked range).
 /// </summary>
 public sealed class RandomSource
@@ -36,7 +37,7 @@ public sealed class RandomSource
 
     public int ScriptedRemaining => _scripted.Count;
 
-    /// <summary>A whole number from <paramref name="from"/> up to but not including <paramref name="to"/>.</summary>
+    /// <summary>A whole number from <paramref name="from"/> (included) toward <paramref name="to"/> (excluded); <paramref name="from"/> when they are equal.</summary>
     public int Range(int from, int to)
     {
         DrawCount++;

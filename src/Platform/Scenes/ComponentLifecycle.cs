@@ -94,7 +94,7 @@ internal sealed class ComponentLifecycle
 
     public void OnComponentEnabledChanged(Component component)
     {
-        if (component.IsDestroyed || !component.SceneObject.ActiveInHierarchy)
+        if (component.IsDestroyed || component.SceneObject.IsBeingDestroyed || !component.SceneObject.ActiveInHierarchy)
         {
             return;
         }

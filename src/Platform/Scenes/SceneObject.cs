@@ -84,7 +84,7 @@ public sealed class SceneObject
             return;
         }
 
-        if (Engine is null || IsDestroyed)
+        if (Engine is null || IsDestroyed || IsBeingDestroyed)
         {
             _activeSelf = active;
             return;
@@ -159,7 +159,9 @@ public sealed class SceneObject
     {
         component.SceneObject = this;
         _components.Add(component);
-        if (Engine is not null && !IsDestroyed)
+
+        // A component added while its object's destroy moments run is destroyed with it, without moments.
+        if (Engine is not null && !IsDestroyed && !IsBeingDestroyed)
         {
             Engine.Lifecycle.OnComponentAdded(component);
         }
