@@ -15,6 +15,13 @@ public sealed class ScriptedInput : IInputSource
     private readonly List<string> _keys = new();
     private readonly List<int> _chars = new();
 
+    // A finger is seen to touch or lift at most once per frame: two taps in a row (the first one's lift and the
+    // second one's touch in one frame), or a touch and a lift scripted in one frame, would otherwise hide a touch.
+    // Changes beyond the first wait, in order, for the frames that follow.
+    private readonly List<int> _changedThisFrame = new();
+    private readonly List<FingerChange> _waiting = new();
+    private readonly List<FingerChange> _stillWaiting = new();
+
     public ScriptedInput(float screenWidth = 1080, float screenHeight = 1920)
     {
         ScreenWidth = screenWidth;
@@ -26,24 +33,11 @@ public sealed class ScriptedInput : IInputSource
     public float ScreenHeight { get; set; }
 
     /// <summary>The finger touches down at <paramref name="position"/> in frame <paramref name="frame"/>.</summary>
-    public ScriptedInput Down(long frame, Vector2 position, int finger = 0) => At(frame, s => s._down[finger] = position);
+    public ScriptedInput Down(long frame, Vector2 position, int finger = 0) => At(frame, s => s.Change(new FingerChange(finger, ChangeKind.Down, position)));
 
-    public ScriptedInput Move(long frame, Vector2 position, int finger = 0) => At(frame, s =>
-    {
-        if (s._down.ContainsKey(finger))
-        {
-            s._down[finger] = position;
-        }
-    });
+    public ScriptedInput Move(long frame, Vector2 position, int finger = 0) => At(frame, s => s.Change(new FingerChange(finger, ChangeKind.Move, position)));
 
-    public ScriptedInput Up(long frame, int finger = 0) => At(frame, s =>
-    {
-        if (s._down.Remove(finger, out var last))
-        {
-            s._upThisFrame.Add(finger);
-            s._upPositions[finger] = last;
-        }
-    });
+    public ScriptedInput Up(long frame, int finger = 0) => At(frame, s => s.Change(new FingerChange(finger, ChangeKind.Up, default)));
 
     /// <summary>Down at <paramref name="from"/> in frame <paramref name="start"/>, a straight drag to <paramref name="to"/> over <paramref name="frames"/> frames, then up.</summary>
     public ScriptedInput Drag(long start, Vector2 from, Vector2 to, int frames, int finger = 0, bool lift = true)
@@ -88,8 +82,22 @@ public sealed class ScriptedInput : IInputSource
     {
         _upThisFrame.Clear();
         _upPositions.Clear();
+        _changedThisFrame.Clear();
         _keys.Clear();
         _chars.Clear();
+        if (_waiting.Count > 0)
+        {
+            // Last frame's leftovers come before this frame's script.
+            _stillWaiting.AddRange(_waiting);
+            _waiting.Clear();
+            foreach (var change in _stillWaiting)
+            {
+                Change(change);
+            }
+
+            _stillWaiting.Clear();
+        }
+
         if (_script.TryGetValue(frameNumber, out var actions))
         {
             foreach (var action in actions)
@@ -113,4 +121,64 @@ public sealed class ScriptedInput : IInputSource
         frame.KeysPressed.AddRange(_keys);
         frame.Characters.AddRange(_chars);
     }
+
+    private void Change(FingerChange change)
+    {
+        var finger = change.Finger;
+        if (_changedThisFrame.Contains(finger) && change.Kind != ChangeKind.Move || IsWaiting(finger))
+        {
+            _waiting.Add(change);
+            return;
+        }
+
+        switch (change.Kind)
+        {
+            case ChangeKind.Down:
+                if (!_down.ContainsKey(finger))
+                {
+                    _changedThisFrame.Add(finger);
+                }
+
+                _down[finger] = change.Position;
+                break;
+            case ChangeKind.Move:
+                if (_down.ContainsKey(finger))
+                {
+                    _down[finger] = change.Position;
+                }
+
+                break;
+            case ChangeKind.Up:
+                if (_down.Remove(finger, out var last))
+                {
+                    _changedThisFrame.Add(finger);
+                    _upThisFrame.Add(finger);
+                    _upPositions[finger] = last;
+                }
+
+                break;
+        }
+    }
+
+    private bool IsWaiting(int finger)
+    {
+        foreach (var change in _waiting)
+        {
+            if (change.Finger == finger)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private enum ChangeKind
+    {
+        Down,
+        Move,
+        Up,
+    }
+
+    private readonly record struct FingerChange(int Finger, ChangeKind Kind, Vector2 Position);
 }

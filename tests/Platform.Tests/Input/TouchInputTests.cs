@@ -38,6 +38,33 @@ public class TouchInputTests
             frames);
     }
 
+    public static TheoryData<string, Action<ScriptedInput>, string> Scripts => new()
+    {
+        // finger 0's phase in frames 1 to 6; '-' for no touch
+        { "tap", s => s.Tap(2, Vector2.One), "- Began Ended - - -" },
+        { "two taps in a row", s => s.Tap(2, Vector2.One).Tap(3, Vector2.One), "- Began Ended Began Ended -" },
+        { "down and up in one frame", s => s.Down(2, Vector2.One).Up(2), "- Began Ended - - -" },
+        { "drag over two frames", s => s.Drag(1, Vector2.Zero, new Vector2(10, 0), 2), "Began Moved Moved Ended - -" },
+        { "move without a touch", s => s.Move(2, Vector2.One), "- - - - - -" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Scripts))]
+    public void Every_scripted_touch_and_lift_is_seen(string name, Action<ScriptedInput> script, string expected)
+    {
+        var input = new ScriptedInput();
+        script(input);
+        using var host = Host(input);
+        var phases = new List<string>();
+        for (var i = 0; i < 6; i++)
+        {
+            host.RunFrames(1);
+            phases.Add(host.Engine.Touches.TouchCount == 0 ? "-" : host.Engine.Touches.GetTouch(0).Phase.ToString());
+        }
+
+        Assert.True(expected == string.Join(" ", phases), $"{name}: {string.Join(" ", phases)}");
+    }
+
     [Fact]
     public void The_gesture_service_raises_down_and_up_with_the_over_ui_flag_and_tracks_active_fingers()
     {
