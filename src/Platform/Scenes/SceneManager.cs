@@ -191,7 +191,10 @@ public sealed class SceneManager
         return clone;
     }
 
-    /// <summary>Clones <paramref name="original"/> at a world pose, optionally as a child (keeping that world pose).</summary>
+    /// <summary>
+    /// Clones <paramref name="original"/> at a world position and rotation, optionally as a child; its local scale is
+    /// the original's, so under a scaled parent it grows with the parent like any child.
+    /// </summary>
     public SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, SceneObject? parent = null)
     {
         var clone = _cloner.Clone(original);
@@ -199,7 +202,9 @@ public sealed class SceneManager
         clone.Transform.LocalRotation = rotation;
         if (parent is not null && parent.IsAlive())
         {
+            var scale = clone.Transform.LocalScale;
             clone.Transform.AttachTo(parent.Transform, keepWorld: true);
+            clone.Transform.LocalScale = scale;
         }
 
         Place(clone, parent is not null && parent.IsAlive() ? parent : null, alreadyAttached: true);

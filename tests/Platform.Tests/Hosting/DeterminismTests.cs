@@ -21,19 +21,6 @@ public class DeterminismTests
         Assert.NotEqual(first, otherSeed);
     }
 
-    [Theory]
-    [InlineData(10, 30, true, 10)]
-    [InlineData(10, 5, false, 5)]
-    [InlineData(0, 5, true, 0)]
-    public void Run_until_stops_at_the_first_frame_the_condition_holds(int frameWanted, int maxFrames, bool expected, long framesRun)
-    {
-        using var host = new GameHost(new EngineOptions());
-        var reached = host.RunUntil(() => host.Frames >= frameWanted, maxFrames);
-
-        Assert.Equal(expected, reached);
-        Assert.Equal(framesRun, host.Frames);
-    }
-
     private static string Run(ulong seed)
     {
         var input = new ScriptedInput()

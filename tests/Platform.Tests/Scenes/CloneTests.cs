@@ -39,17 +39,24 @@ public class CloneTests
     }
 
     [Fact]
-    public void Cloning_at_a_world_pose_under_a_parent_keeps_the_world_pose()
+    public void Cloning_at_a_world_pose_under_a_parent_keeps_that_pose_and_the_original_local_scale()
     {
         using var host = TestEngines.Empty();
         var parent = host.Engine.Scenes.CreateObject("Parent");
         parent.Transform.Position = new Vector3(10, 0, 0);
         parent.Transform.LocalScale = new Vector3(2, 2, 2);
 
-        var clone = host.Engine.Scenes.Instantiate(new SceneObject("T"), new Vector3(1, 1, 1), Quaternion.Identity, parent);
+        var template = new SceneObject("T");
+        template.Transform.LocalScale = new Vector3(3, 3, 3);
+        var turn = Platform.Mathematics.Rotations.Euler(0, 30, 0);
+
+        var clone = host.Engine.Scenes.Instantiate(template, new Vector3(1, 1, 1), turn, parent);
 
         Assert.Same(parent, clone.Parent);
         Assert.True(Vector3.Distance(new Vector3(1, 1, 1), clone.Transform.Position) < 1e-5f);
+        Assert.True(Quaternion.Dot(turn, clone.Transform.Rotation) > 0.99999f);
+        Assert.Equal(new Vector3(3, 3, 3), clone.Transform.LocalScale);
+        Assert.Equal(new Vector3(6, 6, 6), clone.Transform.LossyScale);
     }
 
     [Fact]

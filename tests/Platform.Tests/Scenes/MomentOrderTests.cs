@@ -109,6 +109,39 @@ public class MomentOrderTests
         Assert.True(later.IsDestroyed);
     }
 
+    [Fact]
+    public void One_frame_runs_physics_first_frame_frame_routines_after_frame_drawing_end_of_frame_then_destroys()
+    {
+        using var host = TestEngines.Empty();
+        var journal = new List<string>();
+        var obj = host.Engine.Scenes.CreateObject("Obj");
+        var probe = obj.Probe(journal, "p");
+        host.RunFrames(1);
+        host.Engine.Drawing += () => journal.Add("drawing");
+
+        IEnumerator<Platform.Timing.Wait> Waits()
+        {
+            yield return Platform.Timing.Wait.NextFrame;
+            journal.Add("routine:next");
+            yield return Platform.Timing.Wait.EndOfFrame;
+            journal.Add("routine:end");
+        }
+
+        probe.StartRoutine(Waits());
+        host.Engine.Destroy(obj);
+        var late = host.Engine.Scenes.CreateObject("Late");
+        late.Probe(journal, "late");
+        journal.Clear();
+        host.RunFrames(1);
+
+        Assert.Equal(
+            [
+                "p:physics", "late:first", "p:frame", "late:frame", "routine:next", "p:after", "late:after",
+                "drawing", "routine:end", "p:deactivate", "p:destroy",
+            ],
+            journal);
+    }
+
     private sealed class SpawnOnFrame : Component
     {
         public List<string> Journal = new();
