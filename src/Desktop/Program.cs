@@ -1,10 +1,13 @@
+using Desktop.CommandLine;
+
 namespace Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Summit Haul: no window yet, running headless.");
-        return 0;
+        using var stop = StopSignals.Listen();
+        var env = new LaunchEnvironment(Console.Out, Console.Error, Environment.GetEnvironmentVariable, stop.Token);
+        return GameLauncher.Run(args, env);
     }
 }

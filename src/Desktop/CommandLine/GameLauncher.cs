@@ -1,0 +1,90 @@
+using Desktop.Headless;
+
+namespace Desktop.CommandLine;
+
+/// <summary>
+/// From the command line to a running game: parses, then starts the window or the headless session,
+/// and says in one log line each what a flag cannot do in this run.
+/// </summary>
+public static class GameLauncher
+{
+    /// <summary>Logged when the window is asked for but this build has none; the CI smoke test looks for it.</summary>
+    public const string NoWindowNotice = "No window in this build yet: running headless.";
+
+    /// <summary>Exit code of a run that failed after a good command line.</summary>
+    public const int Failure = 1;
+
+    /// <param name="runWindowed">Starts the windowed game; null while the build has no window.</param>
+    public static int Run(IReadOnlyList<string> args, LaunchEnvironment env, Func<LaunchOptions, LaunchEnvironment, int>? runWindowed = null)
+    {
+        var outcome = new GameCommandLine(env.Variables).Parse(args, env.Output, env.Error);
+        if (outcome.Author is not null)
+        {
+            env.Error.WriteLine("author: the wall generator is not available yet; nothing was written");
+            return GameCommandLine.UsageError;
+        }
+
+        if (outcome.Launch is not { } options)
+        {
+            return outcome.ExitCode;
+        }
+
+        if (!options.SeedGiven)
+        {
+            options = options with { Seed = (ulong)Random.Shared.NextInt64() };
+        }
+
+        try
+        {
+            if (!options.Headless && runWindowed is not null)
+            {
+                return runWindowed(options, env);
+            }
+
+            return HeadlessSession.Run(options, env, HeadlessNotices(options, windowMissing: !options.Headless));
+        }
+        catch (Exception e)
+        {
+            // The session has already shut the engine down (profile saved) on its way out.
+            env.Error.WriteLine($"error: the game stopped on an unexpected fault: {e}");
+            return Failure;
+        }
+    }
+
+    /// <summary>One line for each asked-for feature that a headless run cannot honour.</summary>
+    public static IReadOnlyList<string> HeadlessNotices(LaunchOptions options, bool windowMissing)
+    {
+        var notices = new List<string>();
+        if (windowMissing)
+        {
+            notices.Add(NoWindowNotice);
+        }
+
+        if (options.Window is not null || options.Fullscreen)
+        {
+            notices.Add("--window/--fullscreen: there is no window in a headless run; ignored");
+        }
+
+        if (options.Screenshot is not null)
+        {
+            notices.Add($"--screenshot: a screenshot needs the window; nothing is saved to {options.Screenshot} in a headless run");
+        }
+
+        if (options.Mute)
+        {
+            notices.Add("--mute: a headless run plays no sound anyway");
+        }
+
+        if (options.Autoplay)
+        {
+            notices.Add("--autoplay: the autoplay player is not built yet; the game runs without input");
+        }
+
+        if (options.Level is int level)
+        {
+            notices.Add($"--level {level}: choosing the level is not available yet; the stored level is used");
+        }
+
+        return notices;
+    }
+}

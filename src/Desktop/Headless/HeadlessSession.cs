@@ -1,0 +1,126 @@
+using System.Diagnostics;
+using Content;
+using Desktop.CommandLine;
+using Platform;
+using Platform.Hosting;
+using Platform.Timing;
+
+namespace Desktop.Headless;
+
+/// <summary>
+/// Runs the game without a window on simulated time: builds the host, applies the launch options, runs the
+/// frames, and shuts the engine down (saving the profile, analytics and log) however the run ends.
+/// </summary>
+public static class HeadlessSession
+{
+    /// <param name="notices">Lines to log once the engine exists (flags that cannot act in this run, and why).</param>
+    public static int Run(LaunchOptions options, LaunchEnvironment env, IReadOnlyList<string> notices)
+    {
+        PrepareDataDirectory(options.DataDirectory);
+
+        var engineOptions = new EngineOptions
+        {
+            Seed = options.Seed,
+            // Simulated time keeps runs repeatable; it starts at the real date so the files a run leaves
+            // behind (log, analytics) carry sensible times.
+            Clock = new SimulatedClock(DateTime.UtcNow),
+            DataDirectory = options.DataDirectory,
+        };
+
+        using var host = GameBootstrap.CreateHost(engineOptions, engine => AttachStandardError(engine, env.Error));
+        var log = host.Engine.Log;
+        log.Info($"Summit Haul headless: seed {options.Seed}{(options.SeedGiven ? string.Empty : " (drawn; pass --seed to repeat this run)")}, data in {options.DataDirectory}");
+        foreach (var notice in notices)
+        {
+            log.Info(notice);
+        }
+
+        if (options.ResetProgress)
+        {
+            ProgressReset.Apply(host.Engine);
+            log.Info("Progress reset to first-start values (--reset-progress)");
+        }
+
+        var stats = options.Bench ? new FrameStatistics(options.Frames) : null;
+        var stopped = RunFrames(host, options.Frames, env.Stop, stats);
+        log.Info(stopped
+            ? $"Stop requested: shutting down after {host.Frames} frames"
+            : $"Ran {host.Frames} frames: shutting down");
+
+        // Dispose shuts the engine down: the profile, analytics and log are written out.
+        host.Dispose();
+        if (stats is not null)
+        {
+            env.Output.WriteLine(stats.ToJson("headless"));
+        }
+
+        return 0;
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames as fast as they go, or, without a count, paced to real time until stopped.</summary>
+    /// <returns>True when a stop request ended the run.</returns>
+    private static bool RunFrames(GameHost host, int? frames, CancellationToken stop, FrameStatistics? stats)
+    {
+        // An endless run is paced so it does not spin a core for nothing; a counted run goes flat out.
+        var paced = frames is null;
+        var next = Stopwatch.GetTimestamp();
+        for (long i = 0; frames is null || i < frames; i++)
+        {
+            if (stop.IsCancellationRequested)
+            {
+                return true;
+            }
+
+            stats?.BeforeFrame();
+            var start = Stopwatch.GetTimestamp();
+            host.RunFrames(1);
+            stats?.AfterFrame(Stopwatch.GetTimestamp() - start);
+
+            if (paced)
+            {
+                next += (long)(host.HeadlessFrameSeconds * Stopwatch.Frequency);
+                var wait = next - Stopwatch.GetTimestamp();
+                if (wait > 0)
+                {
+                    stop.WaitHandle.WaitOne(TimeSpan.FromSeconds((double)wait / Stopwatch.Frequency));
+                }
+                else if (-wait > Stopwatch.Frequency)
+                {
+                    // More than a second behind (a stall): catch up from now instead of racing.
+                    next = Stopwatch.GetTimestamp();
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private static void AttachStandardError(Engine engine, TextWriter error)
+    {
+        var sink = new TextWriterLogSink(error);
+
+        // Lines logged while the engine was being built (a damaged profile set aside, say) come first.
+        foreach (var entry in engine.Log.Entries)
+        {
+            sink.Write(entry);
+        }
+
+        engine.Log.AddSink(sink);
+    }
+
+    /// <summary>
+    /// Makes the data directory if it is missing. Failing is not fatal: the services then keep the profile in
+    /// memory and warn once, and the game still runs.
+    /// </summary>
+    private static void PrepareDataDirectory(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Reported by the services when they try to write.
+        }
+    }
+}
