@@ -1,0 +1,156 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text.Json;
+using Desktop.CommandLine;
+
+namespace Game.Tests.CommandLine;
+
+public class HeadlessRunTests
+{
+    [Theory]
+    [InlineData("--headless", false)]
+    [InlineData("", true)]
+    public void A_counted_run_plays_its_frames_and_exits_0(string mode, bool saysNoWindow)
+    {
+        using var temp = new TempDirectory();
+        var args = Launch.Split($"{mode} --frames 30 --seed 5 --data-dir {temp.Path}");
+
+        var run = LaunchRun.Of(args);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains(run.ErrorLines, l => l.EndsWith("Ran 30 frames: shutting down", StringComparison.Ordinal));
+        Assert.Equal(saysNoWindow, run.ErrorLines.Any(l => l.EndsWith(GameLauncher.NoWindowNotice, StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_data_directory_that_cannot_be_made_does_not_stop_the_game()
+    {
+        using var temp = new TempDirectory();
+        var blocker = temp.Combine("a-file");
+        File.WriteAllText(blocker, "x");
+
+        // Below a file: the directory can never be created, yet it is not itself a file.
+        var run = LaunchRun.Of(["--headless", "--frames", "10", "--data-dir", Path.Combine(blocker, "data")]);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains(run.ErrorLines, l => l.EndsWith("Ran 10 frames: shutting down", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Flags_that_cannot_act_headless_say_so_once_each()
+    {
+        using var temp = new TempDirectory();
+        var run = LaunchRun.Of(Launch.Split(
+            $"--headless --frames 3 --data-dir {temp.Path} --window 540x960 --screenshot {temp.Combine("s.png")} --mute --autoplay --level 2"));
+
+        Assert.Equal(0, run.ExitCode);
+        foreach (var flag in new[] { "--window", "--screenshot", "--mute", "--autoplay", "--level" })
+        {
+            Assert.Single(run.ErrorLines, l => l.Contains("] f0: " + flag, StringComparison.Ordinal));
+        }
+
+        Assert.False(File.Exists(temp.Combine("s.png")));
+    }
+
+    [Fact]
+    public void Bench_prints_one_json_line_of_figures()
+    {
+        using var temp = new TempDirectory();
+        var run = LaunchRun.Of(Launch.Split($"--headless --frames 90 --bench --data-dir {temp.Path}"));
+
+        Assert.Equal(0, run.ExitCode);
+        var line = Assert.Single(run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        using var json = JsonDocument.Parse(line);
+        var root = json.RootElement;
+        Assert.Equal(90, root.GetProperty("frames").GetInt32());
+        Assert.Equal(30, root.GetProperty("steadyFrames").GetInt32());
+        Assert.True(root.GetProperty("p99Ms").GetDouble() >= root.GetProperty("p50Ms").GetDouble());
+        Assert.True(root.GetProperty("fps").GetDouble() > 0);
+        Assert.True(root.TryGetProperty("allocatedBytesPerFrame", out _));
+    }
+
+    [Fact]
+    public void A_stop_request_ends_an_endless_run_with_exit_0()
+    {
+        using var temp = new TempDirectory();
+        using var stop = new CancellationTokenSource();
+        stop.Cancel();
+
+        var run = LaunchRun.Of(["--headless", "--data-dir", temp.Path], stop.Token);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains(run.ErrorLines, l => l.EndsWith("Stop requested: shutting down after 0 frames", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Sigterm_stops_the_real_process_cleanly()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            // SIGTERM is a Unix signal; Windows has no equivalent to send.
+            return;
+        }
+
+        using var temp = new TempDirectory();
+        var exe = Path.Combine(AppContext.BaseDirectory, "SummitHaul.dll");
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        foreach (var arg in new[] { "exec", exe, "--headless", "--seed", "3", "--data-dir", temp.Path })
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        using var process = Process.Start(start)!;
+        var lines = new List<string>();
+        var started = new ManualResetEventSlim();
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is null)
+            {
+                return;
+            }
+
+            lock (lines)
+            {
+                lines.Add(e.Data);
+            }
+
+            if (e.Data.Contains("Summit Haul headless", StringComparison.Ordinal))
+            {
+                started.Set();
+            }
+        };
+        process.BeginErrorReadLine();
+
+        try
+        {
+            // Generous limits only guard against a hang; nothing here measures time.
+            Assert.True(started.Wait(TimeSpan.FromSeconds(60)), "the game never started");
+            Assert.Equal(0, Kill(process.Id, Sigterm));
+            Assert.True(process.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not stop on SIGTERM");
+            process.WaitForExit();
+
+            Assert.Equal(0, process.ExitCode);
+            lock (lines)
+            {
+                Assert.Contains(lines, l => l.Contains("Stop requested: shutting down after", StringComparison.Ordinal));
+            }
+        }
+        finally
+        {
+            if (!process.HasExited)
+            {
+                process.Kill();
+            }
+        }
+    }
+
+    private const int Sigterm = 15;
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
+}

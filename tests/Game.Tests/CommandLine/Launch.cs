@@ -1,0 +1,32 @@
+using Desktop.CommandLine;
+
+namespace Game.Tests.CommandLine;
+
+/// <summary>Runs the launcher in this process with captured output and a fixed environment.</summary>
+internal sealed record LaunchRun(int ExitCode, string Output, string Error)
+{
+    public string[] ErrorLines => Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+    public static LaunchRun Of(IReadOnlyList<string> args, CancellationToken stop = default)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var env = new LaunchEnvironment(output, error, Launch.Variables, stop);
+        var code = GameLauncher.Run(args, env);
+        return new LaunchRun(code, output.ToString(), error.ToString());
+    }
+}
+
+internal static class Launch
+{
+    public const string XdgDataHome = "/xdg-data";
+
+    public static string? Variables(string name) => name switch
+    {
+        "XDG_DATA_HOME" => XdgDataHome,
+        "HOME" => "/home/player",
+        _ => null,
+    };
+
+    public static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+}
