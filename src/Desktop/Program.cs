@@ -1,4 +1,5 @@
 using Desktop.CommandLine;
+using Platform.Services;
 
 namespace Desktop;
 
@@ -7,7 +8,7 @@ public static class Program
     public static int Main(string[] args)
     {
         using var stop = StopSignals.Listen();
-        var env = new LaunchEnvironment(Console.Out, Console.Error, Environment.GetEnvironmentVariable, stop.Token);
+        var env = new LaunchEnvironment(Console.Out, Console.Error, DataDirectory.ResolveDefault, stop.Token);
         return GameLauncher.Run(args, env);
     }
 }

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Platform.Services;
 
 namespace Desktop.CommandLine;
 
@@ -21,7 +22,7 @@ public sealed class GameCommandLine
     private const int MaxWindowSide = 16384;
     private const int MinWindowSide = 64;
 
-    private readonly Func<string, string?> _environment;
+    private readonly Func<string> _defaultDataDirectory;
     private readonly RootCommand _root;
     private readonly Command _author;
 
@@ -125,9 +126,10 @@ public sealed class GameCommandLine
         Description = "Remove the generated wall from the level file instead of generating one.",
     };
 
-    public GameCommandLine(Func<string, string?> environment)
+    /// <param name="defaultDataDirectory">The per-user data folder, used when <c>--data-dir</c> is not given.</param>
+    public GameCommandLine(Func<string> defaultDataDirectory)
     {
-        _environment = environment;
+        _defaultDataDirectory = defaultDataDirectory;
 
         _root = new RootCommand("Summit Haul: climb the wall, pick up the people who need help, and bring them down safe.")
         {
@@ -187,7 +189,7 @@ public sealed class GameCommandLine
         var seed = result.GetValue(_seed);
         return new LaunchOptions
         {
-            DataDirectory = dataDir ?? DataDirectories.Default(_environment),
+            DataDirectory = dataDir ?? Path.GetFullPath(_defaultDataDirectory()),
             DataDirectoryGiven = dataDir is not null,
             Seed = seed ?? 0,
             SeedGiven = seed is not null,
@@ -301,32 +303,24 @@ public sealed class GameCommandLine
     private static string? ParseDataDirectory(ArgumentResult r)
     {
         var text = r.Tokens[0].Value;
-        if (string.IsNullOrWhiteSpace(text))
+
+        // A directory we cannot write is fine (the game keeps the profile in memory and warns);
+        // a file where the directory should be, or a path that is no path, is a mistake on the command line.
+        if (DataDirectory.Validate(text) is { } problem)
         {
-            r.AddError("--data-dir: the directory name is empty");
+            r.AddError("--data-dir: " + problem);
             return null;
         }
 
-        string full;
         try
         {
-            full = Path.GetFullPath(text);
+            return Path.GetFullPath(text);
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
             r.AddError($"--data-dir: '{text}' is not a usable path ({e.Message})");
             return null;
         }
-
-        // A directory we cannot write is fine (the game keeps the profile in memory and warns);
-        // a file where the directory should be is a mistake on the command line.
-        if (File.Exists(full))
-        {
-            r.AddError($"--data-dir: '{text}' is a file, not a directory");
-            return null;
-        }
-
-        return full;
     }
 
     private static string? ParseScreenshotPath(ArgumentResult r)

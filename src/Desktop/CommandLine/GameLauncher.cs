@@ -17,7 +17,7 @@ public static class GameLauncher
     /// <param name="runWindowed">Starts the windowed game; null while the build has no window.</param>
     public static int Run(IReadOnlyList<string> args, LaunchEnvironment env, Func<LaunchOptions, LaunchEnvironment, int>? runWindowed = null)
     {
-        var outcome = new GameCommandLine(env.Variables).Parse(args, env.Output, env.Error);
+        var outcome = new GameCommandLine(env.DefaultDataDirectory).Parse(args, env.Output, env.Error);
         if (outcome.Author is not null)
         {
             env.Error.WriteLine("author: the wall generator is not available yet; nothing was written");

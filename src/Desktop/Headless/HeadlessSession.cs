@@ -16,8 +16,6 @@ public static class HeadlessSession
     /// <param name="notices">Lines to log once the engine exists (flags that cannot act in this run, and why).</param>
     public static int Run(LaunchOptions options, LaunchEnvironment env, IReadOnlyList<string> notices)
     {
-        PrepareDataDirectory(options.DataDirectory);
-
         var engineOptions = new EngineOptions
         {
             Seed = options.Seed,
@@ -29,7 +27,7 @@ public static class HeadlessSession
 
         using var host = GameBootstrap.CreateHost(engineOptions, engine => AttachStandardError(engine, env.Error));
         var log = host.Engine.Log;
-        log.Info($"Summit Haul headless: seed {options.Seed}{(options.SeedGiven ? string.Empty : " (drawn; pass --seed to repeat this run)")}, data in {options.DataDirectory}");
+        log.Info($"Summit Haul headless: seed {options.Seed}{(options.SeedGiven ? string.Empty : " (drawn; pass --seed to repeat this run)")}");
         foreach (var notice in notices)
         {
             log.Info(notice);
@@ -106,21 +104,5 @@ public static class HeadlessSession
         }
 
         engine.Log.AddSink(sink);
-    }
-
-    /// <summary>
-    /// Makes the data directory if it is missing. Failing is not fatal: the services then keep the profile in
-    /// memory and warn once, and the game still runs.
-    /// </summary>
-    private static void PrepareDataDirectory(string path)
-    {
-        try
-        {
-            Directory.CreateDirectory(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Reported by the services when they try to write.
-        }
     }
 }

@@ -4,8 +4,6 @@ namespace Game.Tests.CommandLine;
 
 public class CommandLineTests
 {
-    private static readonly string DefaultDataDir = Path.Combine(Launch.XdgDataHome, "summit-haul");
-
     [Theory]
     [InlineData("--frames abc", "--frames")]
     [InlineData("--frames -3", "--frames")]
@@ -61,7 +59,7 @@ public class CommandLineTests
 
     public static TheoryData<string, LaunchOptions> GoodLines()
     {
-        var defaults = new LaunchOptions { DataDirectory = DefaultDataDir };
+        var defaults = new LaunchOptions { DataDirectory = Launch.DefaultDataDirectory };
         return new TheoryData<string, LaunchOptions>
         {
             { string.Empty, defaults },
@@ -82,7 +80,7 @@ public class CommandLineTests
     public void A_good_command_line_parses_to_its_options(string line, LaunchOptions expected)
     {
         var error = new StringWriter();
-        var outcome = new GameCommandLine(Launch.Variables).Parse(Launch.Split(line), TextWriter.Null, error);
+        var outcome = new GameCommandLine(() => Launch.DefaultDataDirectory).Parse(Launch.Split(line), TextWriter.Null, error);
 
         Assert.Equal(string.Empty, error.ToString());
         Assert.Equal(expected, outcome.Launch);
@@ -91,26 +89,9 @@ public class CommandLineTests
     [Fact]
     public void A_relative_data_directory_is_made_absolute()
     {
-        var outcome = new GameCommandLine(Launch.Variables).Parse(["--data-dir", "saves"], TextWriter.Null, TextWriter.Null);
+        var outcome = new GameCommandLine(() => Launch.DefaultDataDirectory).Parse(["--data-dir", "saves"], TextWriter.Null, TextWriter.Null);
 
         Assert.Equal(Path.Combine(Environment.CurrentDirectory, "saves"), outcome.Launch!.DataDirectory);
-    }
-
-    [Theory]
-    [InlineData("/xdg", "/home/p", "/xdg/summit-haul")]
-    [InlineData(null, "/home/p", "/home/p/.local/share/summit-haul")]
-    [InlineData("", "/home/p", "/home/p/.local/share/summit-haul")]
-    [InlineData("relative/data", "/home/p", "/home/p/.local/share/summit-haul")]
-    public void The_default_data_directory_follows_xdg_with_the_home_fallback(string? xdg, string home, string expected)
-    {
-        var dir = DataDirectories.Default(name => name switch
-        {
-            "XDG_DATA_HOME" => xdg,
-            "HOME" => home,
-            _ => null,
-        });
-
-        Assert.Equal(expected, dir);
     }
 
     [Fact]

@@ -2,6 +2,9 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text.Json;
 using Desktop.CommandLine;
+using Platform;
+using Platform.Hosting;
+using Platform.Services.Preferences;
 
 namespace Game.Tests.CommandLine;
 
@@ -20,6 +23,74 @@ public class HeadlessRunTests
         Assert.Equal(0, run.ExitCode);
         Assert.Contains(run.ErrorLines, l => l.EndsWith("Ran 30 frames: shutting down", StringComparison.Ordinal));
         Assert.Equal(saysNoWindow, run.ErrorLines.Any(l => l.EndsWith(GameLauncher.NoWindowNotice, StringComparison.Ordinal)));
+        var log = File.ReadAllText(temp.Combine("game.log"));
+        Assert.Contains("Ran 30 frames: shutting down", log, StringComparison.Ordinal);
+    }
+
+    /// <summary>The first-start profile, as stored.</summary>
+    private static readonly (string Key, PreferenceValue Value)[] FirstStartProfile =
+    [
+        ("CurrentLevel", PreferenceValue.Of(1)),
+        ("CurrentDisplayedLevel", PreferenceValue.Of(1)),
+        ("IsVibrationActive", PreferenceValue.Of(1)),
+        ("IsSoundsActive", PreferenceValue.Of(1)),
+        ("PlayedLevelsCount", PreferenceValue.Of(0)),
+        ("EarnedPoints", PreferenceValue.Of(0)),
+        ("SpeedMultiplierLevel", PreferenceValue.Of(0)),
+        ("StrengthMultiplierLevel", PreferenceValue.Of(0)),
+        ("MagnetPowerMultiplierLevel", PreferenceValue.Of(0)),
+        ("CurrentUpgradeLevel", PreferenceValue.Of(1)),
+        ("BlocksForCurrentUpgradeLevel", PreferenceValue.Of(0)),
+        ("skinNumber", PreferenceValue.Of(0)),
+        ("PlayerName", PreferenceValue.Of("Player")),
+        ("CameraAB", PreferenceValue.Of(0)),
+        ("SkinProgress", PreferenceValue.Of(0f)),
+    ];
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Reset_progress_leaves_prefs_json_holding_the_first_start_profile(bool reset)
+    {
+        using var temp = new TempDirectory();
+        WithProfile(temp.Path, prefs =>
+        {
+            prefs.SetInt("CurrentLevel", 7);
+            prefs.SetInt("EarnedPoints", 480);
+            prefs.SetInt("SpeedMultiplierLevel", 3);
+            prefs.SetString("PlayerName", "Ridge");
+            prefs.SetFloat("SkinProgress", 0.6f);
+            prefs.SetInt("IsSoundsActive", 0);
+        });
+
+        var run = LaunchRun.Of(Launch.Split($"--headless --frames 20 --data-dir {temp.Path}{(reset ? " --reset-progress" : string.Empty)}"));
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.True(File.Exists(temp.Combine("prefs.json")));
+        WithProfile(temp.Path, prefs =>
+        {
+            if (reset)
+            {
+                foreach (var (key, value) in FirstStartProfile)
+                {
+                    Assert.True(prefs.Values.TryGetValue(key, out var stored), $"{key} is not stored");
+                    Assert.Equal(value, stored);
+                }
+            }
+            else
+            {
+                // Without the flag the run keeps the player's progress.
+                Assert.Equal(7, prefs.GetInt("CurrentLevel"));
+                Assert.Equal("Ridge", prefs.GetString("PlayerName"));
+            }
+        });
+    }
+
+    /// <summary>Opens the profile stored in <paramref name="dataDirectory"/> with a bare engine, and saves it on the way out.</summary>
+    private static void WithProfile(string dataDirectory, Action<PreferenceStore> use)
+    {
+        using var host = new GameHost(new EngineOptions { DataDirectory = dataDirectory });
+        use(host.Engine.Preferences);
     }
 
     [Fact]
@@ -34,6 +105,7 @@ public class HeadlessRunTests
 
         Assert.Equal(0, run.ExitCode);
         Assert.Contains(run.ErrorLines, l => l.EndsWith("Ran 10 frames: shutting down", StringComparison.Ordinal));
+        Assert.Single(run.ErrorLines, l => l.Contains("[warn]", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -11,7 +11,7 @@ internal sealed record LaunchRun(int ExitCode, string Output, string Error)
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        var env = new LaunchEnvironment(output, error, Launch.Variables, stop);
+        var env = new LaunchEnvironment(output, error, () => Launch.DefaultDataDirectory, stop);
         var code = GameLauncher.Run(args, env);
         return new LaunchRun(code, output.ToString(), error.ToString());
     }
@@ -19,14 +19,8 @@ internal sealed record LaunchRun(int ExitCode, string Output, string Error)
 
 internal static class Launch
 {
-    public const string XdgDataHome = "/xdg-data";
-
-    public static string? Variables(string name) => name switch
-    {
-        "XDG_DATA_HOME" => XdgDataHome,
-        "HOME" => "/home/player",
-        _ => null,
-    };
+    /// <summary>Stands for the per-user folder; a test that runs the game always passes --data-dir.</summary>
+    public const string DefaultDataDirectory = "/per-user/summit-haul";
 
     public static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 }
