@@ -33,7 +33,7 @@ public sealed class GameCommandLine
         CustomParser = r => ParseDataDirectory(r),
     };
 
-    private readonly Option<ulong?> _seed = SeedOption("Seed of the game's random source (default: drawn from the clock and written to the log).");
+    private readonly Option<ulong?> _seed = SeedOption("Seed of the game's random source (default: drawn at random and written to the log).");
 
     private readonly Option<bool> _headless = new("--headless")
     {
@@ -62,14 +62,14 @@ public sealed class GameCommandLine
     private readonly Option<int?> _screenshotFrame = new("--screenshot-frame")
     {
         HelpName = "N",
-        Description = "The frame to capture with --screenshot (the first frame is 1; default: the last frame).",
+        Description = "The frame to capture with --screenshot (the first frame is 1; default: the last frame with --frames, else frame 60).",
         CustomParser = r => ParseInt(r, "--screenshot-frame", 1, int.MaxValue),
     };
 
     private readonly Option<WindowSize?> _window = new("--window")
     {
         HelpName = "WxH",
-        Description = "Window size in pixels, for example 540x960 (default: a portrait window that fits the screen).",
+        Description = "Window size in pixels (default: 540x960).",
         CustomParser = r => ParseWindowSize(r),
     };
 
@@ -145,9 +145,6 @@ public sealed class GameCommandLine
         _author.SetAction(_ => 0);
         _root.Subcommands.Add(_author);
     }
-
-    /// <summary>The command tree, for the help text.</summary>
-    public RootCommand Root => _root;
 
     /// <summary>
     /// Parses <paramref name="args"/>. Help and version requests are written to <paramref name="output"/> (exit 0);

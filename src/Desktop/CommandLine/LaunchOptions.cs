@@ -14,7 +14,7 @@ public sealed record LaunchOptions
 
     public bool DataDirectoryGiven { get; init; }
 
-    /// <summary>The seed of the game's random source; drawn from the clock when not given.</summary>
+    /// <summary>The seed of the game's random source; the launcher draws one at random when it is not given.</summary>
     public ulong Seed { get; init; }
 
     public bool SeedGiven { get; init; }
