@@ -7,6 +7,9 @@ namespace Bench;
 /// The quick check: runs the base scene headless for a number of frames after a warm-up and prints one line
 /// with the bytes allocated per frame (from the thread's allocation counter), frames per second and gen-0
 /// collections. No BenchmarkDotNet: it takes a few seconds.
+/// A second pass of as many frames reads the counter around every frame, to tell garbage made every frame
+/// (every frame counts) from a one-off (one frame with a few kilobytes: the runtime's tiered JIT sometimes
+/// allocates once on the game thread when it swaps in optimised code; with DOTNET_TieredCompilation=0 it never shows).
 /// The warm-up runs a number of frames and at least <see cref="WarmUpSeconds"/> of real time, since the JIT
 /// recompiles hot methods in the background some time after their first calls; measured before that, a frame
 /// looks about ten times slower than it is.
@@ -58,8 +61,22 @@ internal static class FrameAllocation
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         var collections = GC.CollectionCount(0) - gen0;
 
+        var framesWithGarbage = 0;
+        long largest = 0;
+        for (var i = 0; i < frames; i++)
+        {
+            var at = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrames(1);
+            var made = GC.GetAllocatedBytesForCurrentThread() - at;
+            if (made > 0)
+            {
+                framesWithGarbage++;
+                largest = Math.Max(largest, made);
+            }
+        }
+
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"frame-alloc: frames={frames} warmup={warmUp} bytes/frame={(double)allocated / frames:0.###} total-bytes={allocated} fps={frames / elapsed.TotalSeconds:0} mean-us={elapsed.TotalMilliseconds * 1000 / frames:0.###} gen0={collections}"));
+            $"frame-alloc: frames={frames} warmup={warmUp} bytes/frame={(double)allocated / frames:0.###} total-bytes={allocated} fps={frames / elapsed.TotalSeconds:0} mean-us={elapsed.TotalMilliseconds * 1000 / frames:0.###} gen0={collections} frames-with-garbage={framesWithGarbage}/{frames} largest-frame-bytes={largest}"));
         return 0;
     }
 }

@@ -14,7 +14,10 @@ public static class GameLauncher
     /// <summary>Exit code of a run that failed after a good command line.</summary>
     public const int Failure = 1;
 
-    /// <param name="runWindowed">Starts the windowed game; null while the build has no window.</param>
+    /// <param name="runWindowed">
+    /// Starts the windowed game; null while the build has no window. It should log <see cref="Notices"/> for a
+    /// windowed run once its engine exists.
+    /// </param>
     public static int Run(IReadOnlyList<string> args, LaunchEnvironment env, Func<LaunchOptions, LaunchEnvironment, int>? runWindowed = null)
     {
         var outcome = new GameCommandLine(env.DefaultDataDirectory).Parse(args, env.Output, env.Error);
@@ -41,7 +44,7 @@ public static class GameLauncher
                 return runWindowed(options, env);
             }
 
-            return HeadlessSession.Run(options, env, HeadlessNotices(options, windowMissing: !options.Headless));
+            return HeadlessSession.Run(options, env, Notices(options, headless: true, windowMissing: !options.Headless));
         }
         catch (Exception e)
         {
@@ -51,8 +54,10 @@ public static class GameLauncher
         }
     }
 
-    /// <summary>One line for each asked-for feature that a headless run cannot honour.</summary>
-    public static IReadOnlyList<string> HeadlessNotices(LaunchOptions options, bool windowMissing)
+    /// <summary>One line for each asked-for feature that this run cannot honour, and why.</summary>
+    /// <param name="headless">The run has no window (asked for, or missing from the build).</param>
+    /// <param name="windowMissing">A window was asked for but the build has none.</param>
+    public static IReadOnlyList<string> Notices(LaunchOptions options, bool headless, bool windowMissing)
     {
         var notices = new List<string>();
         if (windowMissing)
@@ -60,19 +65,22 @@ public static class GameLauncher
             notices.Add(NoWindowNotice);
         }
 
-        if (options.Window is not null || options.Fullscreen)
+        if (headless)
         {
-            notices.Add("--window/--fullscreen: there is no window in a headless run; ignored");
-        }
+            if (options.Window is not null || options.Fullscreen)
+            {
+                notices.Add("--window/--fullscreen: there is no window in a headless run; ignored");
+            }
 
-        if (options.Screenshot is not null)
-        {
-            notices.Add($"--screenshot: a screenshot needs the window; nothing is saved to {options.Screenshot} in a headless run");
-        }
+            if (options.Screenshot is not null)
+            {
+                notices.Add($"--screenshot: a screenshot needs the window; nothing is saved to {options.Screenshot} in a headless run");
+            }
 
-        if (options.Mute)
-        {
-            notices.Add("--mute: a headless run plays no sound anyway");
+            if (options.Mute)
+            {
+                notices.Add("--mute: a headless run plays no sound anyway");
+            }
         }
 
         if (options.Autoplay)

@@ -125,6 +125,27 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    public void A_windowed_run_is_told_only_of_what_the_build_lacks()
+    {
+        var options = new LaunchOptions
+        {
+            DataDirectory = "/d",
+            Window = new WindowSize(540, 960),
+            Screenshot = "/d/s.png",
+            Mute = true,
+            Autoplay = true,
+            Level = 2,
+        };
+
+        var notices = GameLauncher.Notices(options, headless: false, windowMissing: false);
+
+        Assert.Collection(
+            notices,
+            n => Assert.StartsWith("--autoplay", n, StringComparison.Ordinal),
+            n => Assert.StartsWith("--level 2", n, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Bench_prints_one_json_line_of_figures()
     {
         using var temp = new TempDirectory();
