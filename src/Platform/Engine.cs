@@ -61,6 +61,7 @@ public sealed class Engine
         AddSystem(new UI.UiSystem(this));
         AddSystem(new Audio.AudioSystem(this));
         Services.Persistence.Attach(this);
+        Rendering.RenderSystems.AddTo(this);
     }
 
     /// <summary>The engine the game talks to: set by the host (and by tests) with <see cref="MakeCurrent"/>.</summary>

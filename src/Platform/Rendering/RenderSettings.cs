@@ -10,4 +10,16 @@ public sealed class RenderSettings
     public Color FogColor { get; set; } = new(0.8f, 0.85f, 0.9f);
 
     public bool FogEnabled { get; set; } = true;
+
+    /// <summary>Distance from the camera where fog begins (scene units).</summary>
+    public float FogStart { get; set; } = 25f;
+
+    /// <summary>Distance from the camera where surfaces are fully the fog colour.</summary>
+    public float FogEnd { get; set; } = 90f;
+
+    /// <summary>Light that reaches every surface; added to the directional light's soft ambient.</summary>
+    public Color AmbientColor { get; set; } = new(0.35f, 0.35f, 0.4f);
+
+    /// <summary>Shown where no sky material is set.</summary>
+    public Color BackgroundColor { get; set; } = new(0.55f, 0.75f, 0.95f);
 }

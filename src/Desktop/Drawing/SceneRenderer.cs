@@ -1,0 +1,273 @@
+using System.Numerics;
+using Platform;
+using Platform.Particles;
+using Platform.Rendering;
+using Raylib_cs;
+using PColor = Platform.Mathematics.Color;
+using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
+
+namespace Desktop.Drawing;
+
+/// <summary>
+/// Draws the engine's render lists with Raylib: the sky gradient, then opaque meshes batched by material and mesh,
+/// then transparent ones back to front, then particles as billboards. Everything outside the main camera's view is
+/// culled by its bounds. Runs inside the engine's drawing moment; nothing here allocates once the lists have grown.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private readonly MeshCache _meshes = new();
+    private readonly ParticleDrawer _particles = new();
+    private Shader _shader;
+    private RMaterial _material;
+    private int _locLightDirection, _locLightColor, _locAmbient, _locFogColor, _locFogParams, _locViewPosition;
+    private long[] _opaqueKeys = new long[256];
+    private MeshRenderer[] _opaque = new MeshRenderer[256];
+    private float[] _blendKeys = new float[64];
+    private MeshRenderer[] _blended = new MeshRenderer[64];
+    private bool _loaded;
+
+    /// <summary>Renderers drawn in the last frame (after culling).</summary>
+    public int DrawnLastFrame { get; private set; }
+
+    /// <summary>Renderers culled in the last frame.</summary>
+    public int CulledLastFrame { get; private set; }
+
+    /// <summary>The view and projection of the last drawn frame.</summary>
+    public Matrix4x4 LastView { get; private set; } = Matrix4x4.Identity;
+
+    public Matrix4x4 LastProjection { get; private set; } = Matrix4x4.Identity;
+
+    /// <summary>The shared lit material (our shader); the renderer benchmark draws its direct calls through it too.</summary>
+    public RMaterial LitMaterial => _material;
+
+    /// <summary>Sets the colour a material draws with (its diffuse map's colour).</summary>
+    public static void SetDiffuse(RMaterial material, RColor color) => material.Maps[0].Color = color;
+
+    /// <summary>The uploaded copy of a mesh (uploaded on first use).</summary>
+    public Raylib_cs.Mesh GpuMeshOf(Platform.Rendering.Mesh mesh) => _meshes.Get(mesh);
+
+    /// <summary>Sets the per-frame light, fog and eye uniforms of <see cref="LitMaterial"/>.</summary>
+    public void PrepareFrame(Engine engine, Vector3 eye)
+    {
+        var world = RenderWorld.Of(engine);
+        SetFrameUniforms(engine.Render, world?.Sun, eye);
+    }
+
+    /// <summary>Begins 3D drawing with a view and projection made by <see cref="ViewMath"/>.</summary>
+    public static void BeginView(in Matrix4x4 view, in Matrix4x4 projection) => Begin3D(view, projection);
+
+    /// <summary>Compiles the shader and makes the textures; needs a window.</summary>
+    public void Load()
+    {
+        _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _locLightDirection = Raylib.GetShaderLocation(_shader, "lightDirection");
+        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
+        _locAmbient = Raylib.GetShaderLocation(_shader, "ambientColor");
+        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
+        _locFogParams = Raylib.GetShaderLocation(_shader, "fogParams");
+        _locViewPosition = Raylib.GetShaderLocation(_shader, "viewPosition");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        _particles.Load();
+        _loaded = true;
+    }
+
+    /// <summary>
+    /// Draws the frame into the current render target of <paramref name="width"/> x <paramref name="height"/>;
+    /// <paramref name="shake"/> moves the view along the camera's right and up axes.
+    /// </summary>
+    public void Draw(Engine engine, int width, int height, Vector2 shake = default)
+    {
+        var settings = engine.Render;
+        DrawSky(settings, width, height);
+        var world = RenderWorld.Of(engine);
+        var camera = world?.MainCamera;
+        if (!_loaded || world is null || camera is null)
+        {
+            DrawnLastFrame = 0;
+            return;
+        }
+
+        camera.PixelWidth = width;
+        camera.PixelHeight = height;
+        var rotation = camera.Transform.Rotation;
+        var position = camera.Transform.Position +
+            Vector3.Transform(Vector3.UnitX, rotation) * shake.X + Vector3.Transform(Vector3.UnitY, rotation) * shake.Y;
+        var aspect = height > 0 ? (float)width / height : 1f;
+        var view = ViewMath.View(position, rotation);
+        var projection = ViewMath.Projection(camera.FieldOfView, aspect, camera.NearClipPlane, camera.FarClipPlane);
+        LastView = view;
+        LastProjection = projection;
+        var frustum = ViewFrustum.For(position, rotation, camera.FieldOfView, aspect, camera.NearClipPlane, camera.FarClipPlane);
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+
+        var opaqueCount = 0;
+        var blendCount = 0;
+        var culled = 0;
+        var renderers = world.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var material = r.SharedMaterial;
+            var mesh = r.DrawnMesh;
+            if (!r.Enabled || material is null || mesh is null || material.Kind != MaterialKind.Lit || material.Alpha <= 0f)
+            {
+                continue;
+            }
+
+            var bounds = r.Bounds;
+            if (!frustum.Intersects(bounds))
+            {
+                culled++;
+                continue;
+            }
+
+            if (material.IsBlended)
+            {
+                Grow(ref _blendKeys, ref _blended, blendCount);
+                // Farthest first: sort ascending on the negated depth.
+                _blendKeys[blendCount] = -Vector3.Dot(bounds.Center - position, forward);
+                _blended[blendCount++] = r;
+            }
+            else
+            {
+                Grow(ref _opaqueKeys, ref _opaque, opaqueCount);
+                _opaqueKeys[opaqueCount] = ((long)material.Id << 32) | (uint)mesh.Id;
+                _opaque[opaqueCount++] = r;
+            }
+        }
+
+        Array.Sort(_opaqueKeys, _opaque, 0, opaqueCount);
+        Array.Sort(_blendKeys, _blended, 0, blendCount);
+        DrawnLastFrame = opaqueCount + blendCount;
+        CulledLastFrame = culled;
+
+        _meshes.BeginFrame();
+        SetFrameUniforms(settings, world.Sun, position);
+        Begin3D(view, projection);
+        Rlgl.EnableBackfaceCulling();
+        DrawList(_opaque, opaqueCount);
+        Rlgl.DisableDepthMask();
+        DrawList(_blended, blendCount);
+        var simulation = engine.GetSystem<ParticleSimulation>();
+        if (simulation is not null)
+        {
+            Rlgl.DisableBackfaceCulling();
+            _particles.Draw(simulation.Systems, rotation);
+            Rlgl.EnableBackfaceCulling();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+
+        // Keep no references to renderers past the frame (destroyed objects must be collectable).
+        Array.Clear(_opaque, 0, opaqueCount);
+        Array.Clear(_blended, 0, blendCount);
+    }
+
+    /// <summary>Sets up 3D drawing with our own matrices (the mirror included); end with <see cref="Raylib.EndMode3D"/>.</summary>
+    internal static void Begin3D(in Matrix4x4 view, in Matrix4x4 projection)
+    {
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+    }
+
+    internal void SetFrameUniforms(RenderSettings settings, DirectionalLight? sun, Vector3 eye)
+    {
+        var direction = sun is not null ? Vector3.Normalize(sun.Direction) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
+        var lightColor = sun is not null ? Scale(sun.Color, sun.Intensity) : new Vector3(0.9f);
+        var ambient = Scale(settings.AmbientColor, 1f) + (sun is not null ? Scale(sun.Color, sun.Ambient * sun.Intensity) : Vector3.Zero);
+        var fog = Scale(settings.FogColor, 1f);
+        var fogParams = new Vector3(settings.FogStart, settings.FogEnd, settings.FogEnabled ? 1f : 0f);
+        Raylib.SetShaderValue(_shader, _locLightDirection, direction, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locLightColor, lightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locAmbient, ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locFogColor, fog, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locFogParams, fogParams, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locViewPosition, eye, ShaderUniformDataType.Vec3);
+    }
+
+    private void DrawList(MeshRenderer[] list, int count)
+    {
+        var mirrored = false;
+        for (var i = 0; i < count; i++)
+        {
+            var r = list[i];
+            var matrix = r.Transform.LocalToWorld;
+            // A mirrored object turns its triangles inside out: cull the other side for it.
+            var flip = matrix.GetDeterminant() < 0f;
+            if (flip != mirrored)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetCullFace(flip ? 0 : 1);
+                mirrored = flip;
+            }
+
+            ref var gpu = ref _meshes.Get(r.DrawnMesh!);
+            _material.Maps[0].Color = ToRaylib(r.SharedMaterial!.MainColor);
+            Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(matrix));
+        }
+
+        if (mirrored)
+        {
+            Rlgl.SetCullFace(1);
+        }
+    }
+
+    private static void DrawSky(RenderSettings settings, int width, int height)
+    {
+        var sky = settings.SkyMaterial;
+        RColor top, bottom;
+        if (sky is not null && sky.Kind == MaterialKind.SkyGradient)
+        {
+            top = ToRaylib(sky.SkyTopColor);
+            bottom = ToRaylib(sky.SkyBottomColor);
+        }
+        else if (sky is not null)
+        {
+            top = bottom = ToRaylib(sky.MainColor);
+        }
+        else
+        {
+            top = bottom = ToRaylib(settings.BackgroundColor);
+        }
+
+        Raylib.ClearBackground(bottom);
+        Raylib.DrawRectangleGradientV(0, 0, width, height, top, bottom);
+    }
+
+    private static void Grow<TKey>(ref TKey[] keys, ref MeshRenderer[] items, int count)
+    {
+        if (count < keys.Length)
+        {
+            return;
+        }
+
+        Array.Resize(ref keys, keys.Length * 2);
+        Array.Resize(ref items, items.Length * 2);
+    }
+
+    private static Vector3 Scale(PColor c, float k) => new(c.R * k, c.G * k, c.B * k);
+
+    public static RColor ToRaylib(PColor c) => new(
+        (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
+
+    public void Dispose()
+    {
+        if (!_loaded)
+        {
+            return;
+        }
+
+        _meshes.Dispose();
+        _particles.Unload();
+        Raylib.UnloadShader(_shader);
+        _loaded = false;
+    }
+}

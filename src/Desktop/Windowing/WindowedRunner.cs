@@ -1,0 +1,356 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Content;
+using Desktop.Audio;
+using Desktop.Drawing;
+using Desktop.Input;
+using Desktop.UiDrawing;
+using Platform;
+using Platform.Hosting;
+using Platform.Timing;
+using Raylib_cs;
+
+namespace Desktop.Windowing;
+
+/// <summary>
+/// The game in a window: the same <see cref="GameHost"/> loop as the headless runs, fed by the real clock (frame
+/// durations from a stopwatch, clamped by the engine), drawn in the engine's drawing moment. Closing the window,
+/// SIGTERM, or Escape on the main menu saves the profile and exits 0. While the window is unfocused or minimised
+/// the game pauses (time scale 0, audio paused) and resumes where it was.
+/// </summary>
+public sealed class WindowedRunner
+{
+    /// <summary>
+    /// Asked when Escape is pressed: true quits (the main menu answers true). Until the menu exists nothing
+    /// answers, and Escape is left to the game's own "back" handling.
+    /// </summary>
+    public static Func<Engine, bool>? EscapeQuits { get; set; }
+
+    private readonly WindowOptions _window;
+    private readonly EngineOptions _engineOptions;
+    private readonly Action<Engine>? _configure;
+    private readonly SceneRenderer _renderer = new();
+    private readonly UiRenderer _ui = new();
+    private readonly AudioOutput _audio = new();
+    private readonly CameraShake _shake = new();
+    private readonly float[] _frameTimes;
+    private GameHost? _host;
+    private ScreenshotRouter? _screenshots;
+    private volatile bool _terminate;
+    private bool _everFocused;
+    private bool _paused;
+    private float _scaleBeforePause = 1f;
+    private int _frameTimeCount;
+    private long _allocatedAtWarm;
+    private long _framesAtWarm;
+    private double _firstFrameMs = -1;
+    private float _lastRealDelta;
+
+    public WindowedRunner(WindowOptions window, EngineOptions engineOptions, Action<Engine>? configure = null)
+    {
+        _window = window;
+        _engineOptions = engineOptions;
+        _configure = configure;
+        _frameTimes = new float[window.Bench ? 1 << 16 : 0];
+    }
+
+    /// <summary>
+    /// Seconds every frame lasts instead of the real duration (a reproducible windowed run); null uses the stopwatch.
+    /// </summary>
+    public double? FixedFrameSeconds { get; init; }
+
+    /// <summary>The source of the current date; the system clock unless a test passes a simulated one.</summary>
+    public IClock? Clock { get; init; }
+
+    /// <summary>Called with the host after the last frame, before it shuts down (tests read the game state here).</summary>
+    public Action<GameHost>? BeforeExit { get; init; }
+
+    /// <summary>Runs until the window closes or a stop condition is met; returns the exit code.</summary>
+    public static int Run(WindowOptions window, EngineOptions engineOptions, Action<Engine>? configure = null) =>
+        new WindowedRunner(window, engineOptions, configure).Run();
+
+    public int Run()
+    {
+        var started = Stopwatch.GetTimestamp();
+        var screenshotPath = _window.ScreenshotPath is { } sp ? Path.GetFullPath(sp) : null;
+        var dataDirectory = _engineOptions.DataDirectory is { } dd ? Path.GetFullPath(dd) : null;
+        _screenshots = new ScreenshotRouter(Path.Combine(dataDirectory ?? Environment.CurrentDirectory, "screenshots"));
+
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+
+        var flags = ConfigFlags.ResizableWindow;
+        if (!_window.Bench)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        _screenshots.OpenWindowInside(() => Raylib.InitWindow(_window.Width, _window.Height, "Summit Haul"));
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Summit Haul: the window could not be opened (is there a display?).");
+            return 1;
+        }
+
+        // Escape belongs to the game (back, or quit on the main menu), not to Raylib.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(180, 320);
+        if (_window.Fullscreen)
+        {
+            ToggleFullscreen();
+        }
+
+        var input = new DesktopInput();
+        var options = new EngineOptions
+        {
+            Seed = _engineOptions.Seed,
+            Clock = Clock ?? new SystemClock(),
+            Input = input,
+            DataDirectory = dataDirectory,
+            RethrowComponentExceptions = _engineOptions.RethrowComponentExceptions,
+            LogToStandardError = _engineOptions.LogToStandardError,
+        };
+
+        _renderer.Load();
+        using var host = GameBootstrap.CreateHost(options, _configure);
+        _host = host;
+        var engine = host.Engine;
+        _ui.Load(engine);
+        _audio.Open(engine);
+        engine.Haptics.PresetPlayed += _shake.Play;
+        engine.Drawing += DrawFrame;
+
+        var exitCode = 0;
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        var lastFrame = _window.LastFrame;
+        try
+        {
+            while (!_terminate && !Raylib.WindowShouldClose())
+            {
+                if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                {
+                    ToggleFullscreen();
+                }
+
+                if (Raylib.IsKeyPressed(KeyboardKey.Escape) && EscapeQuits?.Invoke(engine) == true)
+                {
+                    break;
+                }
+
+                UpdatePause(engine);
+                var now = clock.Elapsed.TotalSeconds;
+                var real = now - last;
+                last = now;
+                _lastRealDelta = (float)Math.Min(real, 0.25);
+                host.RunFrame(FixedFrameSeconds ?? real);
+                _audio.Update();
+                if (_firstFrameMs < 0)
+                {
+                    _firstFrameMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+                }
+
+                RecordFrameTime(clock.Elapsed.TotalSeconds - now, host.Frames);
+
+                if (screenshotPath is not null && host.Frames == _window.CaptureFrame && !_captured)
+                {
+                    Console.Error.WriteLine("Summit Haul: the screenshot could not be saved to " + screenshotPath);
+                    exitCode = 1;
+                    break;
+                }
+
+                if (lastFrame is { } stop && host.Frames >= stop)
+                {
+                    break;
+                }
+
+                Pace(engine, clock, now);
+            }
+
+            BeforeExit?.Invoke(host);
+        }
+        finally
+        {
+            engine.Drawing -= DrawFrame;
+            engine.Haptics.PresetPlayed -= _shake.Play;
+            // Disposing the host shuts the engine down: the profile, analytics and log are saved.
+            host.Dispose();
+            _ui.Unload();
+            _audio.Close();
+            _renderer.Dispose();
+            Raylib.CloseWindow();
+        }
+
+        if (_window.Bench)
+        {
+            Console.WriteLine(BenchLine());
+        }
+
+        return exitCode;
+    }
+
+    private bool _captured;
+
+    // Runs inside the engine's frame, after the after-frame calls: the state drawn is the state of this frame.
+    private void DrawFrame()
+    {
+        var host = _host!;
+        var engine = host.Engine;
+        if (Raylib.IsWindowMinimized())
+        {
+            return;
+        }
+
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        var shake = engine.Haptics.Enabled ? _shake.Update(_lastRealDelta) : Vector2.Zero;
+        if (!engine.Haptics.Enabled)
+        {
+            _shake.Stop();
+        }
+
+        Raylib.BeginDrawing();
+        _renderer.Draw(engine, width, height, shake);
+        _ui.Draw(engine, width, height);
+
+        if (_window.ScreenshotPath is { } path && host.Frames == _window.CaptureFrame)
+        {
+            _captured = FrameCapture.SaveBackBuffer(Path.GetFullPath(path));
+            if (_captured)
+            {
+                engine.Log.Info("Screenshot saved to " + Path.GetFullPath(path));
+            }
+        }
+
+        var f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
+        if (f12)
+        {
+            _screenshots!.BeforeEndDrawing();
+        }
+
+        Raylib.EndDrawing();
+        if (f12)
+        {
+            var saved = _screenshots!.AfterEndDrawing();
+            if (saved is not null)
+            {
+                engine.Log.Info("Screenshot saved to " + saved);
+            }
+            else
+            {
+                engine.Log.Warning("Screenshot could not be saved into " + _screenshots.Directory);
+            }
+        }
+    }
+
+    private void UpdatePause(Engine engine)
+    {
+        var focused = Raylib.IsWindowFocused();
+        _everFocused |= focused;
+        // A window that never had focus (a virtual display without a window manager) is not paused.
+        var shouldPause = Raylib.IsWindowMinimized() || (_everFocused && !focused);
+        if (shouldPause == _paused)
+        {
+            return;
+        }
+
+        _paused = shouldPause;
+        if (_paused)
+        {
+            _scaleBeforePause = engine.Time.Scale;
+            engine.Time.Scale = 0f;
+        }
+        else
+        {
+            engine.Time.Scale = _scaleBeforePause;
+        }
+
+        _audio.SetPaused(_paused);
+    }
+
+    // Vsync paces the frames when it works; where it does not (virtual displays, a faster monitor than the game's
+    // target) sleep off the rest of the frame instead of spinning. Minimised windows draw nothing: sleep a frame.
+    private void Pace(Engine engine, Stopwatch clock, double frameStart)
+    {
+        if (_window.Bench || FixedFrameSeconds is not null && _window.ScreenshotPath is not null)
+        {
+            return;
+        }
+
+        if (Raylib.IsWindowMinimized())
+        {
+            Thread.Sleep(16);
+            return;
+        }
+
+        var rate = engine.Time.TargetFrameRate > 0 ? engine.Time.TargetFrameRate : 60;
+        var remaining = 1.0 / rate - (clock.Elapsed.TotalSeconds - frameStart);
+        if (remaining > 0.002)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(remaining - 0.001));
+        }
+    }
+
+    private void ToggleFullscreen()
+    {
+        if (!Raylib.IsWindowFullscreen())
+        {
+            var monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.ToggleFullscreen();
+        }
+        else
+        {
+            Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(_window.Width, _window.Height);
+        }
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        // Leave through the loop so the profile is saved and the exit code is 0.
+        context.Cancel = true;
+        _terminate = true;
+    }
+
+    private void RecordFrameTime(double seconds, long frame)
+    {
+        if (_frameTimes.Length == 0)
+        {
+            return;
+        }
+
+        if (frame == 60)
+        {
+            _allocatedAtWarm = GC.GetAllocatedBytesForCurrentThread();
+            _framesAtWarm = frame;
+            _frameTimeCount = 0;
+        }
+
+        _frameTimes[_frameTimeCount % _frameTimes.Length] = (float)(seconds * 1000.0);
+        _frameTimeCount++;
+    }
+
+    private string BenchLine()
+    {
+        var n = Math.Min(_frameTimeCount, _frameTimes.Length);
+        var times = _frameTimes.AsSpan(0, n).ToArray();
+        Array.Sort(times);
+        double sum = 0;
+        foreach (var t in times)
+        {
+            sum += t;
+        }
+
+        var frames = _host?.Frames ?? 0;
+        var steady = frames - _framesAtWarm;
+        var allocated = _framesAtWarm > 0 && steady > 0 ? (GC.GetAllocatedBytesForCurrentThread() - _allocatedAtWarm) / (double)steady : double.NaN;
+        double P(double q) => n == 0 ? double.NaN : times[Math.Min(n - 1, (int)(q * n))];
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{{\"mode\":\"window\",\"frames\":{frames},\"mean_ms\":{(n == 0 ? double.NaN : sum / n):0.000},\"p50_ms\":{P(0.5):0.000},\"p99_ms\":{P(0.99):0.000},\"max_ms\":{(n == 0 ? double.NaN : times[n - 1]):0.000},\"first_frame_ms\":{_firstFrameMs:0.0},\"bytes_per_frame\":{allocated:0.0}}}");
+    }
+}
