@@ -37,6 +37,9 @@ public sealed class CameraShake
 
     public bool IsShaking => _age < _profile.Seconds;
 
+    /// <summary>The shake in progress (or the last one).</summary>
+    public ShakeProfile Current => _profile;
+
     public void Play(HapticPreset preset)
     {
         var next = ProfileOf(preset);
@@ -79,8 +82,8 @@ public sealed class CameraShake
         var within = pulse - MathF.Floor(pulse);
         var envelope = (1f - within) * (1f - within) * (1f - 0.4f * life);
         var wave = MathF.Sin(age * profile.Frequency * 2f * MathF.PI) * profile.Amplitude * envelope;
-        var across = MathF.Cos(age * profile.Frequency * 1.7f * MathF.PI) * profile.Amplitude * envelope;
-        return new Vector2(wave * profile.Sideways, across * (1f - profile.Sideways) + wave * 0.25f * (1f - profile.Sideways));
+        var direction = Vector2.Normalize(new Vector2(profile.Sideways, 1f - profile.Sideways));
+        return direction * wave;
     }
 
     private static float Strength(in ShakeProfile p) => p.Amplitude * p.Seconds;

@@ -232,7 +232,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         else
         {
-            top = bottom = ToRaylib(settings.BackgroundColor);
+            // No sky material: the background colour fading into the fog at the bottom.
+            top = ToRaylib(settings.BackgroundColor);
+            bottom = ToRaylib(settings.FogColor);
         }
 
         Raylib.ClearBackground(bottom);

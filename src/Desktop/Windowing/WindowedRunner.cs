@@ -276,7 +276,7 @@ public sealed class WindowedRunner
     // target) sleep off the rest of the frame instead of spinning. Minimised windows draw nothing: sleep a frame.
     private void Pace(Engine engine, Stopwatch clock, double frameStart)
     {
-        if (_window.Bench || FixedFrameSeconds is not null && _window.ScreenshotPath is not null)
+        if (_window.Bench || FixedFrameSeconds is not null)
         {
             return;
         }

@@ -20,6 +20,6 @@ public sealed class RenderSettings
     /// <summary>Light that reaches every surface; added to the directional light's soft ambient.</summary>
     public Color AmbientColor { get; set; } = new(0.35f, 0.35f, 0.4f);
 
-    /// <summary>Shown where no sky material is set.</summary>
+    /// <summary>Where no sky material is set, the sky fades from this colour at the top to the fog colour.</summary>
     public Color BackgroundColor { get; set; } = new(0.55f, 0.75f, 0.95f);
 }
