@@ -1,21 +1,20 @@
 using System.Globalization;
-using Raylib_cs;
 
 namespace Desktop.Windowing;
 
 /// <summary>
-/// Screenshots: frames saved on request, and F12. The shipped Raylib library captures by itself on F12 during
-/// EndDrawing ("screenshotNNN.png", Ctrl+F12 records a GIF) into the directory that was current when the window
-/// opened. The window is therefore opened with the data directory's screenshots/ folder as the current directory,
-/// so Raylib's own capture lands there; after the frame we give the file a dated name and log its path. Where the
-/// library did not capture (a build without it), we save the frame ourselves, so there is always exactly one file.
+/// F12 screenshots into the data directory's screenshots/ folder. The shipped Raylib library also captures on F12
+/// by itself: at the end of the frame whose input poll saw the key (one frame before our frame sees it), it writes
+/// "screenshotNNN.png" (NNN counting from 000 in each run) into the directory that was current when the window
+/// opened, reading the back buffer after the swap. So the window is opened with our screenshots/ folder as the
+/// current directory, which keeps the library's file out of the player's working directory; when our frame sees
+/// F12 we save the finished frame under a dated name and delete the library's copy, leaving one good file.
+/// Ctrl+F12 (the library's GIF recording) also lands in that folder; we leave it alone.
 /// </summary>
 internal sealed class ScreenshotRouter
 {
     private readonly string _directory;
     private int _nativeCounter;
-    private Image _pending;
-    private bool _hasPending;
 
     public ScreenshotRouter(string directory) => _directory = directory;
 
@@ -25,14 +24,16 @@ internal sealed class ScreenshotRouter
     public void OpenWindowInside(Action open)
     {
         var previous = Environment.CurrentDirectory;
+        var moved = false;
         try
         {
             System.IO.Directory.CreateDirectory(_directory);
             Environment.CurrentDirectory = _directory;
+            moved = true;
         }
         catch (IOException)
         {
-            // No writable data folder: Raylib's capture stays in the working directory; ours still works.
+            // No writable data folder: the library's capture stays in the working directory; ours is still saved.
         }
         catch (UnauthorizedAccessException)
         {
@@ -44,82 +45,38 @@ internal sealed class ScreenshotRouter
         }
         finally
         {
-            Environment.CurrentDirectory = previous;
+            if (moved)
+            {
+                Environment.CurrentDirectory = previous;
+            }
         }
     }
 
     /// <summary>
-    /// In a frame where F12 was pressed, after everything is drawn and before EndDrawing: keeps a copy of the frame
-    /// in case the library does not capture it itself.
+    /// In the frame where F12 is seen, after everything is drawn and before EndDrawing: saves the frame and removes
+    /// the library's own capture. Returns the saved path, or null.
     /// </summary>
-    public void BeforeEndDrawing()
+    public string? CaptureBeforeEndDrawing()
     {
-        if (_hasPending)
-        {
-            Raylib.UnloadImage(_pending);
-        }
-
-        Rlgl.DrawRenderBatchActive();
-        _pending = Raylib.LoadImageFromScreen();
-        _hasPending = true;
-        // A capture left by a crashed run must not be taken for this one (only in our own folder).
-        TryDelete(Path.Combine(_directory, NativeName()));
-    }
-
-    /// <summary>After EndDrawing of that frame: renames the library's capture, or saves our copy. Returns the path or null.</summary>
-    public string? AfterEndDrawing()
-    {
-        if (!_hasPending)
-        {
-            return null;
-        }
-
-        var nativeName = NativeName();
-        _nativeCounter++;
         var target = Path.Combine(_directory, "summit-haul-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
-        string? result = null;
-        try
-        {
-            foreach (var folder in Folders())
-            {
-                var native = Path.Combine(folder, nativeName);
-                if (File.Exists(native))
-                {
-                    System.IO.Directory.CreateDirectory(_directory);
-                    File.Move(native, target, overwrite: true);
-                    return result = target;
-                }
-            }
-
-            System.IO.Directory.CreateDirectory(_directory);
-            // The library did not capture: our copy is the one file.
-            _nativeCounter--;
-            return result = Raylib.ExportImage(_pending, target) ? target : null;
-        }
-        catch (IOException)
-        {
-            return result;
-        }
-        catch (UnauthorizedAccessException)
-        {
-            return result;
-        }
-        finally
-        {
-            Raylib.UnloadImage(_pending);
-            _hasPending = false;
-        }
+        var saved = FrameCapture.SaveBackBuffer(target) ? target : null;
+        RemoveNativeCapture();
+        return saved;
     }
 
-    private string NativeName() => string.Create(CultureInfo.InvariantCulture, $"screenshot{_nativeCounter:000}.png");
-
-    private string[] Folders() => new[] { _directory, Environment.CurrentDirectory };
-
-    private static void TryDelete(string path)
+    /// <summary>After EndDrawing of that frame: a library build that captures in the same frame is cleaned up too.</summary>
+    public void AfterEndDrawing()
     {
+        RemoveNativeCapture();
+        _nativeCounter++;
+    }
+
+    private void RemoveNativeCapture()
+    {
+        var native = Path.Combine(_directory, string.Create(CultureInfo.InvariantCulture, $"screenshot{_nativeCounter:000}.png"));
         try
         {
-            File.Delete(path);
+            File.Delete(native);
         }
         catch (IOException)
         {

@@ -227,15 +227,16 @@ public sealed class WindowedRunner
         }
 
         var f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
+        string? saved = null;
         if (f12)
         {
-            _screenshots!.BeforeEndDrawing();
+            saved = _screenshots!.CaptureBeforeEndDrawing();
         }
 
         Raylib.EndDrawing();
         if (f12)
         {
-            var saved = _screenshots!.AfterEndDrawing();
+            _screenshots!.AfterEndDrawing();
             if (saved is not null)
             {
                 engine.Log.Info("Screenshot saved to " + saved);
