@@ -18,7 +18,8 @@ namespace Bench.Rendering;
 /// frame times, their ratio and the bytes our renderer allocates per frame, as one JSON line.
 /// Needs a display: <c>xvfb-run -a -s "-screen 0 1080x1920x24" dotnet run --project bench -c Release -- render</c>.
 /// Options: <c>--objects N</c> (default 3000), <c>--frames N</c> measured per mode (default 300),
-/// <c>--window WxH</c> (default 1080x1920), <c>--screenshot FILE</c> (our renderer's last frame).
+/// <c>--window WxH</c> (default 1080x1920), <c>--screenshot FILE</c> (our renderer's last frame),
+/// <c>--no-instancing</c> (our renderer without instanced runs, one call per renderer like the direct path).
 /// </summary>
 public static class RendererBenchmark
 {
@@ -46,7 +47,7 @@ public static class RendererBenchmark
         engine.Scenes.LoadNow(0);
         host.RunFrames(1);
 
-        var renderer = new SceneRenderer();
+        var renderer = new SceneRenderer { Instancing = Array.IndexOf(args, "--no-instancing") < 0 };
         renderer.Load();
         var world = RenderWorld.Of(engine)!;
         var camera = world.MainCamera!;
@@ -113,13 +114,14 @@ public static class RendererBenchmark
         }
 
         var drawn = renderer.DrawnLastFrame;
+        var calls = renderer.DrawCallsLastFrame;
         renderer.Dispose();
         Raylib.CloseWindow();
 
         var oursMean = Mean(oursTimes);
         var directMean = Mean(directTimes);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{{\"bench\":\"renderer\",\"objects\":{objects},\"drawn\":{drawn},\"window\":\"{width}x{height}\",\"frames\":{oursTimes.Length},\"ours_ms\":{oursMean:0.000},\"ours_p99_ms\":{P99(oursTimes):0.000},\"direct_ms\":{directMean:0.000},\"direct_p99_ms\":{P99(directTimes):0.000},\"ratio\":{oursMean / directMean:0.000},\"bytes_per_frame\":{allocated / (double)oursTimes.Length:0.0}}}"));
+            $"{{\"bench\":\"renderer\",\"objects\":{objects},\"drawn\":{drawn},\"draw_calls\":{calls},\"window\":\"{width}x{height}\",\"frames\":{oursTimes.Length},\"ours_ms\":{oursMean:0.000},\"ours_p99_ms\":{P99(oursTimes):0.000},\"direct_ms\":{directMean:0.000},\"direct_p99_ms\":{P99(directTimes):0.000},\"ratio\":{oursMean / directMean:0.000},\"bytes_per_frame\":{allocated / (double)oursTimes.Length:0.0}}}"));
         return 0;
     }
 

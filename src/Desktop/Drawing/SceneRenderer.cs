@@ -19,8 +19,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshCache _meshes = new();
     private readonly ParticleDrawer _particles = new();
     private Shader _shader;
+    private Shader _instancedShader;
     private RMaterial _material;
-    private int _locLightDirection, _locLightColor, _locAmbient, _locFogColor, _locFogParams, _locViewPosition;
+    private RMaterial _instancedMaterial;
+    private FrameLocations _locs;
+    private FrameLocations _instancedLocs;
+    private Matrix4x4[] _instances = new Matrix4x4[64];
     private long[] _opaqueKeys = new long[256];
     private MeshRenderer[] _opaque = new MeshRenderer[256];
     private float[] _blendKeys = new float[64];
@@ -61,14 +65,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Load()
     {
         _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        _locLightDirection = Raylib.GetShaderLocation(_shader, "lightDirection");
-        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
-        _locAmbient = Raylib.GetShaderLocation(_shader, "ambientColor");
-        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
-        _locFogParams = Raylib.GetShaderLocation(_shader, "fogParams");
-        _locViewPosition = Raylib.GetShaderLocation(_shader, "viewPosition");
+        _locs = FrameLocations.Of(_shader);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
+        _instancedShader = Raylib.LoadShaderFromMemory(Shaders.LitInstancedVertex, Shaders.LitFragment);
+        // Raylib's instanced draw feeds the per-copy matrices to the attribute at the model-matrix slot.
+        _instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_instancedShader, "instanceTransform");
+        _instancedLocs = FrameLocations.Of(_instancedShader);
+        _instancedMaterial = Raylib.LoadMaterialDefault();
+        _instancedMaterial.Shader = _instancedShader;
         _particles.Load();
         _loaded = true;
     }
@@ -147,7 +152,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetFrameUniforms(settings, world.Sun, position);
         Begin3D(view, projection);
         Rlgl.EnableBackfaceCulling();
-        DrawList(_opaque, opaqueCount);
+        DrawOpaque(opaqueCount);
         Rlgl.DisableDepthMask();
         DrawList(_blended, blendCount);
         var simulation = engine.GetSystem<ParticleSimulation>();
@@ -182,18 +187,106 @@ public sealed unsafe class SceneRenderer : IDisposable
         var ambient = Scale(settings.AmbientColor, 1f) + (sun is not null ? Scale(sun.Color, sun.Ambient * sun.Intensity) : Vector3.Zero);
         var fog = Scale(settings.FogColor, 1f);
         var fogParams = new Vector3(settings.FogStart, settings.FogEnd, settings.FogEnabled ? 1f : 0f);
-        Raylib.SetShaderValue(_shader, _locLightDirection, direction, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locLightColor, lightColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locAmbient, ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogColor, fog, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogParams, fogParams, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locViewPosition, eye, ShaderUniformDataType.Vec3);
+        _locs.Set(_shader, direction, lightColor, ambient, fog, fogParams, eye);
+        _instancedLocs.Set(_instancedShader, direction, lightColor, ambient, fog, fogParams, eye);
     }
 
-    private void DrawList(MeshRenderer[] list, int count)
+    /// <summary>Where the per-frame uniforms of one shader live.</summary>
+    private struct FrameLocations
+    {
+        public int LightDirection, LightColor, Ambient, FogColor, FogParams, ViewPosition;
+
+        public static FrameLocations Of(Shader shader) => new()
+        {
+            LightDirection = Raylib.GetShaderLocation(shader, "lightDirection"),
+            LightColor = Raylib.GetShaderLocation(shader, "lightColor"),
+            Ambient = Raylib.GetShaderLocation(shader, "ambientColor"),
+            FogColor = Raylib.GetShaderLocation(shader, "fogColor"),
+            FogParams = Raylib.GetShaderLocation(shader, "fogParams"),
+            ViewPosition = Raylib.GetShaderLocation(shader, "viewPosition"),
+        };
+
+        public readonly void Set(Shader shader, Vector3 direction, Vector3 lightColor, Vector3 ambient, Vector3 fog, Vector3 fogParams, Vector3 eye)
+        {
+            Raylib.SetShaderValue(shader, LightDirection, direction, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, LightColor, lightColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, Ambient, ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, FogColor, fog, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, FogParams, fogParams, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, ViewPosition, eye, ShaderUniformDataType.Vec3);
+        }
+    }
+
+    /// <summary>Whether runs of one mesh and material go to the GPU in one instanced call (on by default).</summary>
+    public bool Instancing { get; set; } = true;
+
+    /// <summary>Draw calls issued in the last frame.</summary>
+    public int DrawCallsLastFrame { get; private set; }
+
+    // Opaque renderers come sorted by material and mesh: each run of equal keys is one instanced call.
+    private void DrawOpaque(int count)
+    {
+        DrawCallsLastFrame = 0;
+        var start = 0;
+        while (start < count)
+        {
+            var end = start + 1;
+            if (Instancing)
+            {
+                while (end < count && _opaqueKeys[end] == _opaqueKeys[start])
+                {
+                    end++;
+                }
+            }
+
+            if (end - start < 2)
+            {
+                DrawList(_opaque, start, 1);
+                start = end;
+                continue;
+            }
+
+            // Mirrored copies need the other cull side: they are drawn one by one.
+            var n = 0;
+            if (_instances.Length < end - start)
+            {
+                Array.Resize(ref _instances, Math.Max(end - start, _instances.Length * 2));
+            }
+
+            for (var i = start; i < end; i++)
+            {
+                var matrix = _opaque[i].Transform.LocalToWorld;
+                if (matrix.GetDeterminant() < 0f)
+                {
+                    DrawList(_opaque, i, 1);
+                    continue;
+                }
+
+                _instances[n++] = Matrix4x4.Transpose(matrix);
+            }
+
+            if (n > 0)
+            {
+                ref var gpu = ref _meshes.Get(_opaque[start].DrawnMesh!);
+                _instancedMaterial.Maps[0].Color = ToRaylib(_opaque[start].SharedMaterial!.MainColor);
+                fixed (Matrix4x4* transforms = _instances)
+                {
+                    Raylib.DrawMeshInstanced(gpu, _instancedMaterial, transforms, n);
+                }
+
+                DrawCallsLastFrame++;
+            }
+
+            start = end;
+        }
+    }
+
+    private void DrawList(MeshRenderer[] list, int count) => DrawList(list, 0, count);
+
+    private void DrawList(MeshRenderer[] list, int from, int count)
     {
         var mirrored = false;
-        for (var i = 0; i < count; i++)
+        for (var i = from; i < from + count; i++)
         {
             var r = list[i];
             var matrix = r.Transform.LocalToWorld;
@@ -209,6 +302,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             ref var gpu = ref _meshes.Get(r.DrawnMesh!);
             _material.Maps[0].Color = ToRaylib(r.SharedMaterial!.MainColor);
             Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(matrix));
+            DrawCallsLastFrame++;
         }
 
         if (mirrored)
@@ -270,6 +364,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _meshes.Dispose();
         _particles.Unload();
         Raylib.UnloadShader(_shader);
+        Raylib.UnloadShader(_instancedShader);
         _loaded = false;
     }
 }

@@ -20,6 +20,23 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>The same for many copies of one mesh in one call: each copy's world matrix comes as an attribute.</summary>
+    public const string LitInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 worldPosition;
+        out vec3 worldNormal;
+        void main()
+        {
+            worldPosition = vec3(instanceTransform * vec4(vertexPosition, 1.0));
+            worldNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            gl_Position = mvp * vec4(worldPosition, 1.0);
+        }
+        """;
+
     public const string LitFragment = """
         #version 330
         in vec3 worldPosition;
