@@ -4,7 +4,8 @@ namespace Content.Art;
 
 /// <summary>
 /// The two shared particle effects of the world parameters: a soft white puff (a person vanishing onto the rope or
-/// set down on a ledge) and a burst of confetti over the finish screen. Both are templates: clone, then play.
+/// set down on a ledge) and a burst of confetti over the finish screen. Both are templates that play when cloned
+/// and destroy themselves when done.
 /// </summary>
 public static class ParticleTemplates
 {
@@ -29,6 +30,8 @@ public static class ParticleTemplates
         puff.ShapeRadius = 0.25f;
         puff.StartColor = new Color(1f, 1f, 1f, 0.85f);
         puff.Look = ParticleLook.SoftDot;
+        // Left where the person was, even as the rope swings on.
+        puff.Space = ParticleSpace.World;
         return root;
     }
 
@@ -64,6 +67,10 @@ public static class ParticleTemplates
         confetti.ShapeRadius = 0.6f;
         confetti.StartColorChoices = ConfettiColors;
         confetti.Look = ParticleLook.Square;
+        // The finish screen clones it as a child of the main camera: it bursts up from low in front of the lens
+        // and keeps moving with the camera while it falls.
+        confetti.Space = ParticleSpace.Local;
+        root.Transform.LocalPosition = new Vector3(0f, -1.5f, 8f);
         return root;
     }
 }

@@ -39,6 +39,7 @@ internal sealed class ParticleDrawer
             {
                 ref readonly var p = ref system.GetParticle(i);
                 system.Appearance(p, out var color, out var size);
+                var position = system.WorldPosition(p);
                 var half = size * 0.5f;
                 Vector3 r, u;
                 if (square)
@@ -58,10 +59,10 @@ internal sealed class ParticleDrawer
                 Rlgl.CheckRenderBatchLimit(4);
                 var c = SceneRenderer.ToRaylib(color);
                 Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                Vertex(p.Position - r - u, 0f, 1f);
-                Vertex(p.Position + r - u, 1f, 1f);
-                Vertex(p.Position + r + u, 1f, 0f);
-                Vertex(p.Position - r + u, 0f, 0f);
+                Vertex(position - r - u, 0f, 1f);
+                Vertex(position + r - u, 1f, 1f);
+                Vertex(position + r + u, 1f, 0f);
+                Vertex(position - r + u, 0f, 0f);
             }
 
             Rlgl.End();

@@ -25,14 +25,17 @@ public sealed unsafe class SceneRenderer : IDisposable
     private FrameLocations _locs;
     private FrameLocations _instancedLocs;
     private Matrix4x4[] _instances = new Matrix4x4[64];
-    private long[] _opaqueKeys = new long[256];
-    private MeshRenderer[] _opaque = new MeshRenderer[256];
-    private float[] _blendKeys = new float[64];
-    private MeshRenderer[] _blended = new MeshRenderer[64];
+    private readonly DrawList _list = new();
     private bool _loaded;
 
     /// <summary>Renderers drawn in the last frame (after culling).</summary>
     public int DrawnLastFrame { get; private set; }
+
+    /// <summary>Whether runs of one mesh and material go to the GPU in one instanced call (on by default).</summary>
+    public bool Instancing { get; set; } = true;
+
+    /// <summary>Draw calls issued in the last frame.</summary>
+    public int DrawCallsLastFrame { get; private set; }
 
     /// <summary>Renderers culled in the last frame.</summary>
     public int CulledLastFrame { get; private set; }
@@ -107,54 +110,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         var frustum = ViewFrustum.For(position, rotation, camera.FieldOfView, aspect, camera.NearClipPlane, camera.FarClipPlane);
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
 
-        var opaqueCount = 0;
-        var blendCount = 0;
-        var culled = 0;
-        var renderers = world.Renderers;
-        for (var i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            var material = r.SharedMaterial;
-            var mesh = r.DrawnMesh;
-            if (!r.Enabled || material is null || mesh is null || material.Kind != MaterialKind.Lit || material.Alpha <= 0f)
-            {
-                continue;
-            }
-
-            var bounds = r.Bounds;
-            if (!frustum.Intersects(bounds))
-            {
-                culled++;
-                continue;
-            }
-
-            if (material.IsBlended)
-            {
-                Grow(ref _blendKeys, ref _blended, blendCount);
-                // Farthest first: sort ascending on the negated depth.
-                _blendKeys[blendCount] = -Vector3.Dot(bounds.Center - position, forward);
-                _blended[blendCount++] = r;
-            }
-            else
-            {
-                Grow(ref _opaqueKeys, ref _opaque, opaqueCount);
-                _opaqueKeys[opaqueCount] = ((long)material.Id << 32) | (uint)mesh.Id;
-                _opaque[opaqueCount++] = r;
-            }
-        }
-
-        Array.Sort(_opaqueKeys, _opaque, 0, opaqueCount);
-        Array.Sort(_blendKeys, _blended, 0, blendCount);
-        DrawnLastFrame = opaqueCount + blendCount;
-        CulledLastFrame = culled;
+        _list.Build(world.Renderers, frustum, position, forward);
+        DrawnLastFrame = _list.OpaqueCount + _list.BlendedCount;
+        CulledLastFrame = _list.Culled;
 
         _meshes.BeginFrame();
         SetFrameUniforms(settings, world.Sun, position);
         Begin3D(view, projection);
         Rlgl.EnableBackfaceCulling();
-        DrawOpaque(opaqueCount);
+        DrawOpaque();
         Rlgl.DisableDepthMask();
-        DrawList(_blended, blendCount);
+        DrawBlended();
         var simulation = engine.GetSystem<ParticleSimulation>();
         if (simulation is not null)
         {
@@ -167,9 +133,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
 
-        // Keep no references to renderers past the frame (destroyed objects must be collectable).
-        Array.Clear(_opaque, 0, opaqueCount);
-        Array.Clear(_blended, 0, blendCount);
+        _list.Release();
     }
 
     /// <summary>Sets up 3D drawing with our own matrices (the mirror included); end with <see cref="Raylib.EndMode3D"/>.</summary>
@@ -217,23 +181,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Whether runs of one mesh and material go to the GPU in one instanced call (on by default).</summary>
-    public bool Instancing { get; set; } = true;
-
-    /// <summary>Draw calls issued in the last frame.</summary>
-    public int DrawCallsLastFrame { get; private set; }
-
     // Opaque renderers come sorted by material and mesh: each run of equal keys is one instanced call.
-    private void DrawOpaque(int count)
+    private void DrawOpaque()
     {
         DrawCallsLastFrame = 0;
+        var count = _list.OpaqueCount;
         var start = 0;
         while (start < count)
         {
             var end = start + 1;
             if (Instancing)
             {
-                while (end < count && _opaqueKeys[end] == _opaqueKeys[start])
+                while (end < count && _list.SameBatch(start, end))
                 {
                     end++;
                 }
@@ -241,24 +200,24 @@ public sealed unsafe class SceneRenderer : IDisposable
 
             if (end - start < 2)
             {
-                DrawList(_opaque, start, 1);
+                DrawOne(_list.Opaque(start));
                 start = end;
                 continue;
             }
 
-            // Mirrored copies need the other cull side: they are drawn one by one.
-            var n = 0;
             if (_instances.Length < end - start)
             {
                 Array.Resize(ref _instances, Math.Max(end - start, _instances.Length * 2));
             }
 
+            var n = 0;
             for (var i = start; i < end; i++)
             {
-                var matrix = _opaque[i].Transform.LocalToWorld;
+                var matrix = _list.Opaque(i).Transform.LocalToWorld;
                 if (matrix.GetDeterminant() < 0f)
                 {
-                    DrawList(_opaque, i, 1);
+                    // Mirrored copies need the other cull side: they are drawn one by one.
+                    DrawOne(_list.Opaque(i));
                     continue;
                 }
 
@@ -267,8 +226,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
             if (n > 0)
             {
-                ref var gpu = ref _meshes.Get(_opaque[start].DrawnMesh!);
-                _instancedMaterial.Maps[0].Color = ToRaylib(_opaque[start].SharedMaterial!.MainColor);
+                var first = _list.Opaque(start);
+                ref var gpu = ref _meshes.Get(first.DrawnMesh!);
+                _instancedMaterial.Maps[0].Color = ToRaylib(first.SharedMaterial!.MainColor);
                 fixed (Matrix4x4* transforms = _instances)
                 {
                     Raylib.DrawMeshInstanced(gpu, _instancedMaterial, transforms, n);
@@ -281,31 +241,30 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawList(MeshRenderer[] list, int count) => DrawList(list, 0, count);
-
-    private void DrawList(MeshRenderer[] list, int from, int count)
+    private void DrawBlended()
     {
-        var mirrored = false;
-        for (var i = from; i < from + count; i++)
+        for (var i = 0; i < _list.BlendedCount; i++)
         {
-            var r = list[i];
-            var matrix = r.Transform.LocalToWorld;
-            // A mirrored object turns its triangles inside out: cull the other side for it.
-            var flip = matrix.GetDeterminant() < 0f;
-            if (flip != mirrored)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.SetCullFace(flip ? 0 : 1);
-                mirrored = flip;
-            }
+            DrawOne(_list.Blended(i));
+        }
+    }
 
-            ref var gpu = ref _meshes.Get(r.DrawnMesh!);
-            _material.Maps[0].Color = ToRaylib(r.SharedMaterial!.MainColor);
-            Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(matrix));
-            DrawCallsLastFrame++;
+    private void DrawOne(MeshRenderer r)
+    {
+        var matrix = r.Transform.LocalToWorld;
+        // A mirrored object turns its triangles inside out: cull the other side for it.
+        var flip = matrix.GetDeterminant() < 0f;
+        if (flip)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetCullFace(0);
         }
 
-        if (mirrored)
+        ref var gpu = ref _meshes.Get(r.DrawnMesh!);
+        _material.Maps[0].Color = ToRaylib(r.SharedMaterial!.MainColor);
+        Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(matrix));
+        DrawCallsLastFrame++;
+        if (flip)
         {
             Rlgl.SetCullFace(1);
         }
@@ -333,17 +292,6 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         Raylib.ClearBackground(bottom);
         Raylib.DrawRectangleGradientV(0, 0, width, height, top, bottom);
-    }
-
-    private static void Grow<TKey>(ref TKey[] keys, ref MeshRenderer[] items, int count)
-    {
-        if (count < keys.Length)
-        {
-            return;
-        }
-
-        Array.Resize(ref keys, keys.Length * 2);
-        Array.Resize(ref items, items.Length * 2);
     }
 
     private static Vector3 Scale(PColor c, float k) => new(c.R * k, c.G * k, c.B * k);

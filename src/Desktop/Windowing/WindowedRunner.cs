@@ -39,9 +39,7 @@ public sealed class WindowedRunner
     private GameHost? _host;
     private ScreenshotRouter? _screenshots;
     private volatile bool _terminate;
-    private bool _everFocused;
-    private bool _paused;
-    private float _scaleBeforePause = 1f;
+    private readonly FocusPause _pause = new();
     private int _frameTimeCount;
     private long _allocatedAtWarm;
     private long _framesAtWarm;
@@ -250,27 +248,10 @@ public sealed class WindowedRunner
 
     private void UpdatePause(Engine engine)
     {
-        var focused = Raylib.IsWindowFocused();
-        _everFocused |= focused;
-        // A window that never had focus (a virtual display without a window manager) is not paused.
-        var shouldPause = Raylib.IsWindowMinimized() || (_everFocused && !focused);
-        if (shouldPause == _paused)
+        if (_pause.Update(engine.Time, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()))
         {
-            return;
+            _audio.SetPaused(_pause.IsPaused);
         }
-
-        _paused = shouldPause;
-        if (_paused)
-        {
-            _scaleBeforePause = engine.Time.Scale;
-            engine.Time.Scale = 0f;
-        }
-        else
-        {
-            engine.Time.Scale = _scaleBeforePause;
-        }
-
-        _audio.SetPaused(_paused);
     }
 
     // Vsync paces the frames when it works; where it does not (virtual displays, a faster monitor than the game's

@@ -14,10 +14,20 @@ public enum ParticleLook
     Square,
 }
 
+/// <summary>Where particles live once emitted.</summary>
+public enum ParticleSpace
+{
+    /// <summary>In the effect object's own frame: they move along with it (an effect held in front of the camera).</summary>
+    Local,
+
+    /// <summary>In the world: they stay where they were emitted when the object moves on.</summary>
+    World,
+}
+
 /// <summary>A number of particles emitted at once, <see cref="Time"/> seconds after the system starts playing.</summary>
 public readonly record struct ParticleBurst(float Time, int Count);
 
-/// <summary>One live particle, in world space.</summary>
+/// <summary>One live particle, in its system's simulation space (see <see cref="ParticleSystem.WorldPosition"/>).</summary>
 public struct Particle
 {
     public Vector3 Position;
@@ -32,7 +42,7 @@ public struct Particle
 
 /// <summary>
 /// A particle effect: bursts and a short emission at a rate, with start colour, size, speed, gravity and lifetime.
-/// Particles are simulated by the engine in world space from the object's position at emission, and kept in a fixed
+/// Particles are simulated by the engine in the system's <see cref="Space"/> (local by default), and kept in a fixed
 /// ring of <see cref="MaxParticles"/> that overwrites the oldest one when full. With <see cref="DestroyWhenFinished"/>
 /// the object is destroyed once emission has ended and the last particle has died.
 /// </summary>
@@ -123,6 +133,12 @@ public sealed class ParticleSystem : Component
     public bool FadeOut { get; set; } = true;
 
     public ParticleLook Look { get; set; } = ParticleLook.SoftDot;
+
+    public ParticleSpace Space { get; set; } = ParticleSpace.Local;
+
+    /// <summary>Where a particle is in the world (particles of a local system follow the object).</summary>
+    public System.Numerics.Vector3 WorldPosition(in Particle p) =>
+        Space == ParticleSpace.World ? p.Position : Transform.Position + Vector3.Transform(p.Position, Transform.Rotation);
 
     /// <summary>Destroy the object when emission has ended and no particle is left.</summary>
     public bool DestroyWhenFinished { get; set; }
@@ -234,7 +250,7 @@ public sealed class ParticleSystem : Component
 
         if (_ring is not null && _count > 0)
         {
-            var g = gravity * GravityModifier;
+            var g = (Space == ParticleSpace.World ? gravity : ToLocal(gravity)) * GravityModifier;
             var keep = MathF.Max(0f, 1f - Drag * dt);
             var n = _ring.Length;
             for (var i = 0; i < _count; i++)
@@ -313,8 +329,19 @@ public sealed class ParticleSystem : Component
 
         var direction = RandomDirection();
         ref var p = ref ring[slot];
-        p.Position = Transform.Position + direction * (ShapeRadius * Next01());
-        p.Velocity = direction * Lerp(StartSpeedMin, StartSpeedMax) + StartVelocityBias;
+        var offset = direction * (ShapeRadius * Next01());
+        var velocity = direction * Lerp(StartSpeedMin, StartSpeedMax);
+        if (Space == ParticleSpace.World)
+        {
+            p.Position = Transform.Position + offset;
+            p.Velocity = velocity + StartVelocityBias;
+        }
+        else
+        {
+            // The bias is a world direction (up is up even on a tilted camera).
+            p.Position = offset;
+            p.Velocity = velocity + ToLocal(StartVelocityBias);
+        }
         p.Size = Lerp(StartSizeMin, StartSizeMax);
         p.Lifetime = MathF.Max(1e-3f, Lerp(StartLifetimeMin, StartLifetimeMax));
         p.Age = 0f;
@@ -348,6 +375,10 @@ public sealed class ParticleSystem : Component
         _random = x;
         return (x >> 8) / 16777216f;
     }
+
+    // Local space ignores the object's scale: a direction in world axes turned into the object's axes.
+    private Vector3 ToLocal(Vector3 worldDirection) =>
+        Vector3.Transform(worldDirection, Quaternion.Inverse(Transform.Rotation));
 
     private float Lerp(float a, float b) => a + (b - a) * Next01();
 

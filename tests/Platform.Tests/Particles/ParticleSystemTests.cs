@@ -72,6 +72,30 @@ public class ParticleSystemTests
         Assert.True(live.GetParticle(0).Velocity.Y < -4f, "the first particles fall");
     }
 
+    [Theory]
+    [InlineData(ParticleSpace.Local, 10f)]
+    [InlineData(ParticleSpace.World, 0f)]
+    public void Local_particles_move_with_their_object_and_world_ones_stay(ParticleSpace space, float expectedX)
+    {
+        using var host = TestEngines.Empty();
+        var template = Template(4, 5f);
+        var system = template.GetComponent<ParticleSystem>()!;
+        system.Space = space;
+        system.StartSpeedMin = system.StartSpeedMax = 0f;
+        system.ShapeRadius = 0f;
+        var live = host.Engine.Scenes.Instantiate(template).GetComponent<ParticleSystem>()!;
+        live.Emit(1);
+        live.Transform.Position = new Vector3(10, 0, 0);
+        live.Transform.Rotation = Mathematics.Rotations.Euler(0, 0, 90);
+        host.RunFrames(1);
+        Assert.Equal(expectedX, live.WorldPosition(live.GetParticle(0)).X, 3);
+        // Gravity pulls down in the world whichever way the object is turned.
+        var before = live.WorldPosition(live.GetParticle(0)).Y;
+        live.GravityModifier = 1f;
+        host.RunFrames(5);
+        Assert.True(live.WorldPosition(live.GetParticle(0)).Y < before);
+    }
+
     [Fact]
     public void A_finished_effect_destroys_its_object_when_asked()
     {

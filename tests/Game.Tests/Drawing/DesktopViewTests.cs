@@ -7,7 +7,7 @@ using Platform.Rendering;
 using Platform.Scenes;
 using Platform.Services.Haptics;
 
-namespace Game.Tests.Cameras;
+namespace Game.Tests.Drawing;
 
 public class DesktopViewTests
 {

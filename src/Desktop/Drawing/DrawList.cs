@@ -1,0 +1,94 @@
+using System.Numerics;
+using Platform.Rendering;
+
+namespace Desktop.Drawing;
+
+/// <summary>
+/// What one frame draws, in order: the opaque renderers sorted by material and then mesh (so equal neighbours batch),
+/// then the blended ones from the farthest to the nearest. Renderers outside the view, disabled, without mesh or
+/// material, or fully transparent are left out. The arrays grow once and are reused; <see cref="Release"/> drops
+/// the references after drawing so destroyed objects can be collected.
+/// </summary>
+public sealed class DrawList
+{
+    private long[] _opaqueKeys = new long[256];
+    private MeshRenderer[] _opaque = new MeshRenderer[256];
+    private float[] _blendKeys = new float[64];
+    private MeshRenderer[] _blended = new MeshRenderer[64];
+
+    public int OpaqueCount { get; private set; }
+
+    public int BlendedCount { get; private set; }
+
+    public int Culled { get; private set; }
+
+    public MeshRenderer Opaque(int index) => _opaque[index];
+
+    public MeshRenderer Blended(int index) => _blended[index];
+
+    /// <summary>True when opaque entries <paramref name="a"/> and <paramref name="b"/> share material and mesh.</summary>
+    public bool SameBatch(int a, int b) => _opaqueKeys[a] == _opaqueKeys[b];
+
+    public void Build(IReadOnlyList<MeshRenderer> renderers, in ViewFrustum frustum, Vector3 eye, Vector3 forward)
+    {
+        var opaque = 0;
+        var blended = 0;
+        var culled = 0;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var material = r.SharedMaterial;
+            var mesh = r.DrawnMesh;
+            if (!r.Enabled || material is null || mesh is null || material.Kind != MaterialKind.Lit || material.Alpha <= 0f)
+            {
+                continue;
+            }
+
+            var bounds = r.Bounds;
+            if (!frustum.Intersects(bounds))
+            {
+                culled++;
+                continue;
+            }
+
+            if (material.IsBlended)
+            {
+                Grow(ref _blendKeys, ref _blended, blended);
+                // Farthest first: ascending on the negated depth along the view.
+                _blendKeys[blended] = -Vector3.Dot(bounds.Center - eye, forward);
+                _blended[blended++] = r;
+            }
+            else
+            {
+                Grow(ref _opaqueKeys, ref _opaque, opaque);
+                _opaqueKeys[opaque] = ((long)material.Id << 32) | (uint)mesh.Id;
+                _opaque[opaque++] = r;
+            }
+        }
+
+        Array.Sort(_opaqueKeys, _opaque, 0, opaque);
+        Array.Sort(_blendKeys, _blended, 0, blended);
+        OpaqueCount = opaque;
+        BlendedCount = blended;
+        Culled = culled;
+    }
+
+    public void Release()
+    {
+        Array.Clear(_opaque, 0, OpaqueCount);
+        Array.Clear(_blended, 0, BlendedCount);
+        OpaqueCount = 0;
+        BlendedCount = 0;
+    }
+
+    private static void Grow<TKey>(ref TKey[] keys, ref MeshRenderer[] items, int count)
+    {
+        if (count < keys.Length)
+        {
+            return;
+        }
+
+        Array.Resize(ref keys, keys.Length * 2);
+        Array.Resize(ref items, items.Length * 2);
+    }
+}
