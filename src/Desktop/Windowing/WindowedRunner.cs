@@ -74,7 +74,7 @@ public sealed class WindowedRunner
         var started = Stopwatch.GetTimestamp();
         var screenshotPath = _window.ScreenshotPath is { } sp ? Path.GetFullPath(sp) : null;
         var dataDirectory = _engineOptions.DataDirectory is { } dd ? Path.GetFullPath(dd) : null;
-        _screenshots = new ScreenshotRouter(Path.Combine(dataDirectory ?? Environment.CurrentDirectory, "screenshots"));
+        _screenshots = new ScreenshotRouter(Path.Combine(dataDirectory ?? Platform.Services.DataDirectory.ResolveDefault(), "screenshots"));
 
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
