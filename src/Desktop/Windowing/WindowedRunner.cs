@@ -43,6 +43,7 @@ public sealed class WindowedRunner
     private int _frameTimeCount;
     private long _allocatedAtWarm;
     private long _framesAtWarm;
+    private long _allocatedAtEnd;
     private double _firstFrameMs = -1;
     private float _lastRealDelta;
 
@@ -123,8 +124,7 @@ public sealed class WindowedRunner
         engine.Drawing += DrawFrame;
 
         var exitCode = 0;
-        var clock = Stopwatch.StartNew();
-        var last = clock.Elapsed.TotalSeconds;
+        var last = Seconds();
         var lastFrame = _window.LastFrame;
         try
         {
@@ -141,7 +141,7 @@ public sealed class WindowedRunner
                 }
 
                 UpdatePause(engine);
-                var now = clock.Elapsed.TotalSeconds;
+                var now = Seconds();
                 var real = now - last;
                 last = now;
                 _lastRealDelta = (float)Math.Min(real, 0.25);
@@ -152,7 +152,7 @@ public sealed class WindowedRunner
                     _firstFrameMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
                 }
 
-                RecordFrameTime(clock.Elapsed.TotalSeconds - now, host.Frames);
+                RecordFrameTime(Seconds() - now, host.Frames);
 
                 if (screenshotPath is not null && host.Frames == _window.CaptureFrame && !_captured)
                 {
@@ -166,9 +166,11 @@ public sealed class WindowedRunner
                     break;
                 }
 
-                Pace(engine, clock, now);
+                Pace(engine, now);
             }
 
+            // Shutting down allocates (saving, flushing): the steady-state figure stops here.
+            _allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
             BeforeExit?.Invoke(host);
         }
         finally
@@ -256,7 +258,10 @@ public sealed class WindowedRunner
 
     // Vsync paces the frames when it works; where it does not (virtual displays, a faster monitor than the game's
     // target) sleep off the rest of the frame instead of spinning. Minimised windows draw nothing: sleep a frame.
-    private void Pace(Engine engine, Stopwatch clock, double frameStart)
+    // Raw stopwatch ticks as seconds: the frame clock of the loop.
+    private static double Seconds() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+
+    private void Pace(Engine engine, double frameStart)
     {
         if (_window.Bench || FixedFrameSeconds is not null)
         {
@@ -270,7 +275,7 @@ public sealed class WindowedRunner
         }
 
         var rate = engine.Time.TargetFrameRate > 0 ? engine.Time.TargetFrameRate : 60;
-        var remaining = 1.0 / rate - (clock.Elapsed.TotalSeconds - frameStart);
+        var remaining = 1.0 / rate - (Seconds() - frameStart);
         if (remaining > 0.002)
         {
             Thread.Sleep(TimeSpan.FromSeconds(remaining - 0.001));
@@ -330,7 +335,7 @@ public sealed class WindowedRunner
 
         var frames = _host?.Frames ?? 0;
         var steady = frames - _framesAtWarm;
-        var allocated = _framesAtWarm > 0 && steady > 0 ? (GC.GetAllocatedBytesForCurrentThread() - _allocatedAtWarm) / (double)steady : double.NaN;
+        var allocated = _framesAtWarm > 0 && steady > 0 ? (_allocatedAtEnd - _allocatedAtWarm) / (double)steady : double.NaN;
         double P(double q) => n == 0 ? double.NaN : times[Math.Min(n - 1, (int)(q * n))];
         return string.Create(CultureInfo.InvariantCulture,
             $"{{\"mode\":\"window\",\"frames\":{frames},\"mean_ms\":{(n == 0 ? double.NaN : sum / n):0.000},\"p50_ms\":{P(0.5):0.000},\"p99_ms\":{P(0.99):0.000},\"max_ms\":{(n == 0 ? double.NaN : times[n - 1]):0.000},\"first_frame_ms\":{_firstFrameMs:0.0},\"bytes_per_frame\":{allocated:0.0}}}");
