@@ -163,6 +163,14 @@ public sealed class WindowedRunner
 
                 if (lastFrame is { } stop && host.Frames >= stop)
                 {
+                    if (screenshotPath is not null && !_captured)
+                    {
+                        // --frames ended the run before the frame that was to be captured.
+                        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                            $"Summit Haul: the run stopped at frame {host.Frames}, before the screenshot frame {_window.CaptureFrame}."));
+                        exitCode = 1;
+                    }
+
                     break;
                 }
 
