@@ -40,6 +40,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Renderers culled in the last frame.</summary>
     public int CulledLastFrame { get; private set; }
 
+    /// <summary>True when the last frame had a main camera (and <see cref="LastView"/> is its view).</summary>
+    public bool DrewView { get; private set; }
+
     /// <summary>The view and projection of the last drawn frame.</summary>
     public Matrix4x4 LastView { get; private set; } = Matrix4x4.Identity;
 
@@ -94,8 +97,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!_loaded || world is null || camera is null)
         {
             DrawnLastFrame = 0;
+            DrewView = false;
             return;
         }
+
+        DrewView = true;
 
         camera.PixelWidth = width;
         camera.PixelHeight = height;

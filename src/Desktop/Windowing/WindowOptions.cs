@@ -18,6 +18,9 @@ public sealed record WindowOptions
     /// <summary>Vsync off and frame-time figures printed as one JSON line at exit.</summary>
     public bool Bench { get; init; }
 
+    /// <summary>Master volume 0 for this run; the stored sound setting is not touched.</summary>
+    public bool Mute { get; init; }
+
     /// <summary>Stop after this many frames (exit 0); null runs until the window closes.</summary>
     public int? Frames { get; init; }
 

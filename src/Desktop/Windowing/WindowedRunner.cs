@@ -35,11 +35,14 @@ public sealed class WindowedRunner
     private readonly UiRenderer _ui = new();
     private readonly AudioOutput _audio = new();
     private readonly CameraShake _shake = new();
+    private readonly DesktopInput _input = new();
     private readonly float[] _frameTimes;
     private GameHost? _host;
     private ScreenshotRouter? _screenshots;
     private volatile bool _terminate;
     private readonly FocusPause _pause = new();
+    private int _drawWidth = 1;
+    private int _drawHeight = 1;
     private int _frameTimeCount;
     private long _allocatedAtWarm;
     private long _framesAtWarm;
@@ -103,7 +106,7 @@ public sealed class WindowedRunner
             ToggleFullscreen();
         }
 
-        var input = new DesktopInput();
+        var input = _input;
         var options = new EngineOptions
         {
             Seed = _engineOptions.Seed,
@@ -118,7 +121,11 @@ public sealed class WindowedRunner
         using var host = GameBootstrap.CreateHost(options, _configure);
         _host = host;
         var engine = host.Engine;
+        _input.Attach(engine);
         _ui.Load(engine);
+        // World canvases and labels land exactly where the 3D pass drew their point (camera shake included).
+        _ui.UseWorldToScreen(WorldToDrawnPixels);
+        _audio.ApplyMute(_window.Mute);
         _audio.Open(engine);
         engine.Haptics.PresetPlayed += _shake.Play;
         engine.Drawing += DrawFrame;
@@ -130,7 +137,7 @@ public sealed class WindowedRunner
         {
             while (!_terminate && !Raylib.WindowShouldClose())
             {
-                if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                if (_input.TakeFullscreenRequest())
                 {
                     ToggleFullscreen();
                 }
@@ -215,6 +222,8 @@ public sealed class WindowedRunner
 
         var width = Raylib.GetRenderWidth();
         var height = Raylib.GetRenderHeight();
+        _drawWidth = width;
+        _drawHeight = height;
         var shake = engine.Haptics.Enabled ? _shake.Update(_lastRealDelta) : Vector2.Zero;
         if (!engine.Haptics.Enabled)
         {
@@ -234,7 +243,7 @@ public sealed class WindowedRunner
             }
         }
 
-        var f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
+        var f12 = _input.TakeScreenshotRequest();
         string? saved = null;
         if (f12)
         {
@@ -255,6 +264,11 @@ public sealed class WindowedRunner
             }
         }
     }
+
+    // Behind the camera (negative depth) when no camera was drawn this frame, so nothing world-placed is shown.
+    private Vector3 WorldToDrawnPixels(Vector3 world) => _renderer.DrewView
+        ? ViewMath.ToPixels(world, _renderer.LastView, _renderer.LastProjection, _drawWidth, _drawHeight)
+        : new Vector3(0f, 0f, -1f);
 
     private void UpdatePause(Engine engine)
     {
