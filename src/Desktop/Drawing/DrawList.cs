@@ -11,6 +11,13 @@ namespace Desktop.Drawing;
 /// </summary>
 public sealed class DrawList
 {
+    private const int ForgetAfterFrames = 600;
+
+    // Batch numbers for materials and meshes, handed out on first sight; ones not drawn for a while are forgotten.
+    private readonly Dictionary<object, BatchId> _ids = new(ReferenceEqualityComparer.Instance);
+    private readonly List<object> _forgotten = new();
+    private int _nextId;
+    private long _frame;
     private long[] _opaqueKeys = new long[256];
     private MeshRenderer[] _opaque = new MeshRenderer[256];
     private float[] _blendKeys = new float[64];
@@ -31,6 +38,12 @@ public sealed class DrawList
 
     public void Build(IReadOnlyList<MeshRenderer> renderers, in ViewFrustum frustum, Vector3 eye, Vector3 forward)
     {
+        _frame++;
+        if (_frame % ForgetAfterFrames == 0)
+        {
+            Forget();
+        }
+
         var opaque = 0;
         var blended = 0;
         var culled = 0;
@@ -61,7 +74,7 @@ public sealed class DrawList
             else
             {
                 Grow(ref _opaqueKeys, ref _opaque, opaque);
-                _opaqueKeys[opaque] = ((long)material.Id << 32) | (uint)mesh.Id;
+                _opaqueKeys[opaque] = ((long)IdOf(material) << 32) | (uint)IdOf(mesh);
                 _opaque[opaque++] = r;
             }
         }
@@ -79,6 +92,45 @@ public sealed class DrawList
         Array.Clear(_blended, 0, BlendedCount);
         OpaqueCount = 0;
         BlendedCount = 0;
+    }
+
+    private int IdOf(object item)
+    {
+        if (!_ids.TryGetValue(item, out var id))
+        {
+            id = new BatchId(++_nextId);
+            _ids[item] = id;
+        }
+
+        id.LastSeen = _frame;
+        return id.Value;
+    }
+
+    private void Forget()
+    {
+        foreach (var (item, id) in _ids)
+        {
+            if (_frame - id.LastSeen > ForgetAfterFrames)
+            {
+                _forgotten.Add(item);
+            }
+        }
+
+        foreach (var item in _forgotten)
+        {
+            _ids.Remove(item);
+        }
+
+        _forgotten.Clear();
+    }
+
+    private sealed class BatchId
+    {
+        public BatchId(int value) => Value = value;
+
+        public int Value { get; }
+
+        public long LastSeen { get; set; }
     }
 
     private static void Grow<TKey>(ref TKey[] keys, ref MeshRenderer[] items, int count)

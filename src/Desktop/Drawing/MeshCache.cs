@@ -4,7 +4,7 @@ using PMesh = Platform.Rendering.Mesh;
 namespace Desktop.Drawing;
 
 /// <summary>
-/// GPU copies of the engine's meshes, uploaded once and kept by mesh identity. A mesh whose version moved on
+/// GPU copies of the engine's meshes, uploaded once and kept per mesh object. A mesh whose version moved on
 /// (a blend shape changed it) has its vertex and normal buffers rewritten in place. Copies unused for a while are
 /// freed, so the blended meshes of destroyed characters do not pile up.
 /// </summary>
@@ -12,8 +12,8 @@ internal sealed unsafe class MeshCache : IDisposable
 {
     private const int EvictAfterFrames = 600;
 
-    private readonly Dictionary<int, Entry> _entries = new();
-    private readonly List<int> _stale = new();
+    private readonly Dictionary<PMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<PMesh> _stale = new();
     private long _frame;
 
     public int Count => _entries.Count;
@@ -28,28 +28,30 @@ internal sealed unsafe class MeshCache : IDisposable
         }
 
         _stale.Clear();
-        foreach (var (id, entry) in _entries)
+        foreach (var (mesh, entry) in _entries)
         {
             if (_frame - entry.LastUsed > EvictAfterFrames)
             {
-                _stale.Add(id);
+                _stale.Add(mesh);
             }
         }
 
-        foreach (var id in _stale)
+        foreach (var mesh in _stale)
         {
-            Raylib.UnloadMesh(_entries[id].Gpu);
-            _entries.Remove(id);
+            Raylib.UnloadMesh(_entries[mesh].Gpu);
+            _entries.Remove(mesh);
         }
+
+        _stale.Clear();
     }
 
     /// <summary>The uploaded copy of <paramref name="mesh"/>, uploading or refreshing it when needed.</summary>
     public ref Mesh Get(PMesh mesh)
     {
-        if (!_entries.TryGetValue(mesh.Id, out var entry))
+        if (!_entries.TryGetValue(mesh, out var entry))
         {
             entry = new Entry { Gpu = Upload(mesh, dynamic: false), Version = mesh.Version };
-            _entries[mesh.Id] = entry;
+            _entries[mesh] = entry;
         }
         else if (entry.Version != mesh.Version)
         {

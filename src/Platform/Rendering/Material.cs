@@ -21,8 +21,6 @@ public sealed class Material
     public const string SkyTopProperty = "_SkyTop";
     public const string SkyBottomProperty = "_SkyBottom";
 
-    private static int _nextId;
-
     private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
     private Color _mainColor;
     private bool _transparent;
@@ -31,7 +29,6 @@ public sealed class Material
     {
         Name = name;
         _mainColor = mainColor;
-        Id = Interlocked.Increment(ref _nextId);
     }
 
     /// <summary>A copy with the same name, colours and properties.</summary>
@@ -45,8 +42,6 @@ public sealed class Material
         {
             _colors[key] = value;
         }
-
-        Id = Interlocked.Increment(ref _nextId);
     }
 
     /// <summary>A sky material drawn as a vertical gradient.</summary>
@@ -57,9 +52,6 @@ public sealed class Material
         sky.SetColor(SkyBottomProperty, bottom);
         return sky;
     }
-
-    /// <summary>A process-unique number: drawing sorts and batches by it.</summary>
-    public int Id { get; }
 
     public string Name { get; set; }
 

@@ -22,11 +22,11 @@ public sealed class BlendShape
 /// <summary>
 /// Triangles with per-vertex normals. Triangles wind clockwise seen from their front, as usual in this left-handed
 /// world; the generators in <see cref="Meshes"/> take care of it. Meshes are built once and shared by renderers;
-/// after changing the arrays call <see cref="MarkChanged"/> so the front end uploads them again.
+/// the front end keeps one GPU copy per mesh object. After changing the arrays call <see cref="MarkChanged"/> so
+/// that copy is refreshed.
 /// </summary>
 public sealed class Mesh
 {
-    private static int _nextId;
     private readonly List<BlendShape> _blendShapes = new();
 
     public Mesh(string name, Vector3[] vertices, Vector3[] normals, int[] indices)
@@ -45,12 +45,8 @@ public sealed class Mesh
         Vertices = vertices;
         Normals = normals;
         Indices = indices;
-        Id = Interlocked.Increment(ref _nextId);
         RecalculateBounds();
     }
-
-    /// <summary>A process-unique number: the front end caches uploaded meshes by it.</summary>
-    public int Id { get; }
 
     public string Name { get; set; }
 
@@ -123,7 +119,7 @@ public sealed class Mesh
         LocalBounds = Bounds.FromMinMax(min, max);
     }
 
-    /// <summary>A deep copy (arrays and blend shapes), with a new identity.</summary>
+    /// <summary>A deep copy (arrays and blend shapes): a mesh of its own that the front end uploads apart.</summary>
     public Mesh Copy(string? name = null)
     {
         var copy = new Mesh(name ?? Name, (Vector3[])Vertices.Clone(), (Vector3[])Normals.Clone(), (int[])Indices.Clone());

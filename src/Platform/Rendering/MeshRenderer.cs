@@ -17,9 +17,17 @@ public class MeshRenderer : Component
     [NotCloned]
     internal int WorldSlot;
 
-    private int _boundsTransformVersion = -1;
-    private int _boundsMeshVersion = -1;
-    private int _boundsMeshId;
+    // The cached world box; a clone starts without one (its transform's versions say nothing about the original's).
+    [NotCloned]
+    private Mesh? _boundsMesh;
+
+    [NotCloned]
+    private int _boundsTransformVersion;
+
+    [NotCloned]
+    private int _boundsMeshVersion;
+
+    [NotCloned]
     private Bounds _bounds;
 
     public Mesh? Mesh { get; set; }
@@ -70,12 +78,12 @@ public class MeshRenderer : Component
             }
 
             var tv = Transform.Version;
-            if (tv != _boundsTransformVersion || mesh.Version != _boundsMeshVersion || mesh.Id != _boundsMeshId)
+            if (mesh != _boundsMesh || tv != _boundsTransformVersion || mesh.Version != _boundsMeshVersion)
             {
                 _bounds = mesh.LocalBounds.Transformed(Transform.LocalToWorld);
                 _boundsTransformVersion = tv;
                 _boundsMeshVersion = mesh.Version;
-                _boundsMeshId = mesh.Id;
+                _boundsMesh = mesh;
             }
 
             return _bounds;

@@ -95,5 +95,22 @@ public class MeshTests
         Assert.True(Near(renderer.Bounds.Center, new Vector3(0, 5, 0)));
     }
 
+    [Fact]
+    public void A_clone_placed_elsewhere_has_its_own_bounds()
+    {
+        using var host = TestEngines.Empty();
+        var original = host.Engine.Scenes.CreateObject("Rock");
+        original.AddComponent<MeshRenderer>().Mesh = Meshes.Box(1f);
+        // Three changes: the clone's transform below reaches the same change count as this one.
+        original.Transform.LocalPosition = new Vector3(-4, 0, 0);
+        original.Transform.LocalRotation = Quaternion.Identity;
+        original.Transform.LocalScale = Vector3.One;
+        _ = original.GetComponent<MeshRenderer>()!.Bounds;
+
+        var clone = host.Engine.Scenes.Instantiate(original, new Vector3(6, 1, 0), Quaternion.Identity);
+
+        Assert.True(Near(clone.GetComponent<MeshRenderer>()!.Bounds.Center, new Vector3(6, 1, 0)));
+    }
+
     internal static bool Near(Vector3 a, Vector3 b, float tolerance = 1e-3f) => Vector3.Distance(a, b) <= tolerance;
 }
