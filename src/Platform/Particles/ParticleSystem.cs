@@ -159,8 +159,14 @@ public sealed class ParticleSystem : Component
     /// </summary>
     public ref readonly Particle GetParticle(int index) => ref _ring![(_head + index) % _ring.Length];
 
+    /// <summary>Starts emitting from the beginning. Templates and inactive objects do not play.</summary>
     public void Play()
     {
+        if (!IsActiveAndEnabled)
+        {
+            return;
+        }
+
         EnsureRing();
         _playing = true;
         _time = 0f;
@@ -182,9 +188,14 @@ public sealed class ParticleSystem : Component
         _head = 0;
     }
 
-    /// <summary>Emits <paramref name="count"/> particles now.</summary>
+    /// <summary>Emits <paramref name="count"/> particles now (not on templates or inactive objects).</summary>
     public void Emit(int count)
     {
+        if (!IsActiveAndEnabled)
+        {
+            return;
+        }
+
         EnsureRing();
         for (var i = 0; i < count; i++)
         {

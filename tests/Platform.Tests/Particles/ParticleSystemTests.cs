@@ -111,6 +111,13 @@ public class ParticleSystemTests
         Assert.True(clone.IsDestroyed);
         Assert.Empty(host.Engine.GetSystem<ParticleSimulation>()!.Systems);
         Assert.False(system.IsAlive); // the template itself never played
+
+        system.Play();
+        Assert.False(system.IsPlaying);
+        clone = host.Engine.Scenes.Instantiate(template);
+        clone.SetActive(false);
+        clone.GetComponent<ParticleSystem>()!.Emit(3);
+        Assert.Equal(0, clone.GetComponent<ParticleSystem>()!.ParticleCount);
     }
 
     [Fact]
