@@ -118,7 +118,7 @@ public sealed class WindowedRunner
         };
 
         _renderer.Load();
-        using var host = GameBootstrap.CreateHost(options, _configure);
+        var host = GameBootstrap.CreateHost(options, _configure);
         _host = host;
         var engine = host.Engine;
         _input.Attach(engine);
@@ -217,6 +217,8 @@ public sealed class WindowedRunner
         var engine = host.Engine;
         if (Raylib.IsWindowMinimized())
         {
+            // Nothing to draw, but the window's events (restore, close) must still be read.
+            Raylib.PollInputEvents();
             return;
         }
 
