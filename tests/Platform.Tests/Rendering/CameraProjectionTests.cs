@@ -44,6 +44,8 @@ public class CameraProjectionTests
         camera.Transform.Rotation = Rotations.Euler(0, 90, 0); // now looking along +X
         var p = camera.WorldToScreenPoint(new Vector3(5, 0, 0), 100, 200);
         Assert.True(MeshTests.Near(p, new Vector3(50, 100, 5)), p.ToString());
+        Assert.True(camera.CanSee(new Bounds(new Vector3(5, 0, 0), new Vector3(0.2f))));
+        Assert.False(camera.CanSee(new Bounds(new Vector3(0, 0, 5), new Vector3(0.2f))));
     }
 
     [Theory]
