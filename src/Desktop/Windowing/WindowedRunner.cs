@@ -66,6 +66,9 @@ public sealed class WindowedRunner
     /// <summary>The source of the current date; the system clock unless a test passes a simulated one.</summary>
     public IClock? Clock { get; init; }
 
+    /// <summary>A stop request from outside (the command line's Ctrl+C and SIGTERM handling); ends the run like closing the window.</summary>
+    public CancellationToken Stop { get; init; }
+
     /// <summary>Called with the host after the last frame, before it shuts down (tests read the game state here).</summary>
     public Action<GameHost>? BeforeExit { get; init; }
 
@@ -135,7 +138,7 @@ public sealed class WindowedRunner
         var lastFrame = _window.LastFrame;
         try
         {
-            while (!_terminate && !Raylib.WindowShouldClose())
+            while (!_terminate && !Stop.IsCancellationRequested && !Raylib.WindowShouldClose())
             {
                 if (_input.TakeFullscreenRequest())
                 {
