@@ -69,6 +69,9 @@ public sealed class WindowedRunner
     /// <summary>A stop request from outside (the command line's Ctrl+C and SIGTERM handling); ends the run like closing the window.</summary>
     public CancellationToken Stop { get; init; }
 
+    /// <summary>Called with the host once it exists, before its first frame (a progress reset, start-up log lines).</summary>
+    public Action<GameHost>? AfterStart { get; init; }
+
     /// <summary>Called with the host after the last frame, before it shuts down (tests read the game state here).</summary>
     public Action<GameHost>? BeforeExit { get; init; }
 
@@ -138,6 +141,7 @@ public sealed class WindowedRunner
         var lastFrame = _window.LastFrame;
         try
         {
+            AfterStart?.Invoke(host);
             while (!_terminate && !Stop.IsCancellationRequested && !Raylib.WindowShouldClose())
             {
                 if (_input.TakeFullscreenRequest())
