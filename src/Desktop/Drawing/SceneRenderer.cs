@@ -287,7 +287,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         else if (sky is not null)
         {
-            top = bottom = ToRaylib(sky.MainColor);
+            // A plain sky material: its colour overhead, settling into the fog toward the horizon.
+            top = ToRaylib(sky.MainColor);
+            bottom = ToRaylib(PColor.Lerp(sky.MainColor, settings.FogColor, 0.5f));
         }
         else
         {
