@@ -9,6 +9,6 @@ public static class Program
     {
         using var stop = StopSignals.Listen();
         var env = new LaunchEnvironment(Console.Out, Console.Error, DataDirectory.ResolveDefault, stop.Token);
-        return GameLauncher.Run(args, env);
+        return GameLauncher.Run(args, env, Windowing.WindowedLaunch.Run);
     }
 }

@@ -5,6 +5,7 @@ using System.Runtime.InteropServices;
 using Content;
 using Desktop.Audio;
 using Desktop.Drawing;
+using Desktop.Headless;
 using Desktop.Input;
 using Desktop.UiDrawing;
 using Platform;
@@ -36,18 +37,12 @@ public sealed class WindowedRunner
     private readonly AudioOutput _audio = new();
     private readonly CameraShake _shake = new();
     private readonly DesktopInput _input = new();
-    private readonly float[] _frameTimes;
     private GameHost? _host;
     private ScreenshotRouter? _screenshots;
     private volatile bool _terminate;
     private readonly FocusPause _pause = new();
     private int _drawWidth = 1;
     private int _drawHeight = 1;
-    private int _frameTimeCount;
-    private long _allocatedAtWarm;
-    private long _framesAtWarm;
-    private long _allocatedAtEnd;
-    private double _firstFrameMs = -1;
     private float _lastRealDelta;
 
     public WindowedRunner(WindowOptions window, EngineOptions engineOptions, Action<Engine>? configure = null)
@@ -55,7 +50,7 @@ public sealed class WindowedRunner
         _window = window;
         _engineOptions = engineOptions;
         _configure = configure;
-        _frameTimes = new float[window.Bench ? 1 << 16 : 0];
+        Statistics = window.Bench ? new FrameStatistics(window.LastFrame) : null;
     }
 
     /// <summary>
@@ -65,6 +60,9 @@ public sealed class WindowedRunner
 
     /// <summary>The source of the current date; the system clock unless a test passes a simulated one.</summary>
     public IClock? Clock { get; init; }
+
+    /// <summary>Frame-time and allocation figures of the run, kept when the window options ask for the benchmark.</summary>
+    public FrameStatistics? Statistics { get; }
 
     /// <summary>A stop request from outside (the command line's Ctrl+C and SIGTERM handling); ends the run like closing the window.</summary>
     public CancellationToken Stop { get; init; }
@@ -76,8 +74,17 @@ public sealed class WindowedRunner
     public Action<GameHost>? BeforeExit { get; init; }
 
     /// <summary>Runs until the window closes or a stop condition is met; returns the exit code.</summary>
-    public static int Run(WindowOptions window, EngineOptions engineOptions, Action<Engine>? configure = null) =>
-        new WindowedRunner(window, engineOptions, configure).Run();
+    public static int Run(WindowOptions window, EngineOptions engineOptions, Action<Engine>? configure = null)
+    {
+        var runner = new WindowedRunner(window, engineOptions, configure);
+        var code = runner.Run();
+        if (runner.Statistics is { } statistics)
+        {
+            Console.WriteLine(statistics.ToJson("window"));
+        }
+
+        return code;
+    }
 
     public int Run()
     {
@@ -159,14 +166,16 @@ public sealed class WindowedRunner
                 var real = now - last;
                 last = now;
                 _lastRealDelta = (float)Math.Min(real, 0.25);
+                Statistics?.BeforeFrame();
+                var frameStart = Stopwatch.GetTimestamp();
                 host.RunFrame(FixedFrameSeconds ?? real);
                 _audio.Update();
-                if (_firstFrameMs < 0)
+                Statistics?.AfterFrame(Stopwatch.GetTimestamp() - frameStart);
+                if (host.Frames == 1)
                 {
-                    _firstFrameMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+                    engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
+                        $"First frame drawn {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms after the window was asked for"));
                 }
-
-                RecordFrameTime(Seconds() - now, host.Frames);
 
                 if (screenshotPath is not null && host.Frames == _window.CaptureFrame && !_captured)
                 {
@@ -191,8 +200,6 @@ public sealed class WindowedRunner
                 Pace(engine, now);
             }
 
-            // Shutting down allocates (saving, flushing): the steady-state figure stops here.
-            _allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
             BeforeExit?.Invoke(host);
         }
         finally
@@ -205,11 +212,6 @@ public sealed class WindowedRunner
             _audio.Close();
             _renderer.Dispose();
             Raylib.CloseWindow();
-        }
-
-        if (_window.Bench)
-        {
-            Console.WriteLine(BenchLine());
         }
 
         return exitCode;
@@ -333,42 +335,5 @@ public sealed class WindowedRunner
         // Leave through the loop so the profile is saved and the exit code is 0.
         context.Cancel = true;
         _terminate = true;
-    }
-
-    private void RecordFrameTime(double seconds, long frame)
-    {
-        if (_frameTimes.Length == 0)
-        {
-            return;
-        }
-
-        if (frame == 60)
-        {
-            _allocatedAtWarm = GC.GetAllocatedBytesForCurrentThread();
-            _framesAtWarm = frame;
-            _frameTimeCount = 0;
-        }
-
-        _frameTimes[_frameTimeCount % _frameTimes.Length] = (float)(seconds * 1000.0);
-        _frameTimeCount++;
-    }
-
-    private string BenchLine()
-    {
-        var n = Math.Min(_frameTimeCount, _frameTimes.Length);
-        var times = _frameTimes.AsSpan(0, n).ToArray();
-        Array.Sort(times);
-        double sum = 0;
-        foreach (var t in times)
-        {
-            sum += t;
-        }
-
-        var frames = _host?.Frames ?? 0;
-        var steady = frames - _framesAtWarm;
-        var allocated = _framesAtWarm > 0 && steady > 0 ? (_allocatedAtEnd - _allocatedAtWarm) / (double)steady : double.NaN;
-        double P(double q) => n == 0 ? double.NaN : times[Math.Min(n - 1, (int)(q * n))];
-        return string.Create(CultureInfo.InvariantCulture,
-            $"{{\"mode\":\"window\",\"frames\":{frames},\"mean_ms\":{(n == 0 ? double.NaN : sum / n):0.000},\"p50_ms\":{P(0.5):0.000},\"p99_ms\":{P(0.99):0.000},\"max_ms\":{(n == 0 ? double.NaN : times[n - 1]):0.000},\"first_frame_ms\":{_firstFrameMs:0.0},\"bytes_per_frame\":{allocated:0.0}}}");
     }
 }

@@ -1,0 +1,63 @@
+using Desktop.CommandLine;
+using Desktop.Headless;
+using Platform;
+
+namespace Desktop.Windowing;
+
+/// <summary>The command line's hand-over to the window: launch options become the window's and the engine's.</summary>
+public static class WindowedLaunch
+{
+    public static int Run(LaunchOptions options, LaunchEnvironment env)
+    {
+        var window = new WindowOptions
+        {
+            Width = options.Window?.Width ?? WindowOptions.DefaultWidth,
+            Height = options.Window?.Height ?? WindowOptions.DefaultHeight,
+            Fullscreen = options.Fullscreen,
+            Bench = options.Bench,
+            Frames = options.Frames,
+            ScreenshotPath = options.Screenshot,
+            ScreenshotFrame = options.ScreenshotFrame,
+            Mute = options.Mute,
+        };
+        var engineOptions = new EngineOptions { Seed = options.Seed, DataDirectory = options.DataDirectory };
+        var runner = new WindowedRunner(window, engineOptions, engine => AttachLog(engine, env.Error))
+        {
+            Stop = env.Stop,
+            AfterStart = host =>
+            {
+                var log = host.Engine.Log;
+                log.Info($"Summit Haul: seed {options.Seed}{(options.SeedGiven ? string.Empty : " (drawn; pass --seed to repeat this run)")}");
+                foreach (var notice in GameLauncher.Notices(options, headless: false, windowMissing: false))
+                {
+                    log.Info(notice);
+                }
+
+                if (options.ResetProgress)
+                {
+                    ProgressReset.Apply(host.Engine);
+                    log.Info("Progress reset to first-start values (--reset-progress)");
+                }
+            },
+        };
+        var code = runner.Run();
+        if (runner.Statistics is { } statistics)
+        {
+            env.Output.WriteLine(statistics.ToJson("window"));
+        }
+
+        return code;
+    }
+
+    // Lines logged while the engine was being built (the data directory, a damaged profile set aside) come first.
+    private static void AttachLog(Engine engine, TextWriter error)
+    {
+        var sink = new TextWriterLogSink(error);
+        foreach (var entry in engine.Log.Entries)
+        {
+            sink.Write(entry);
+        }
+
+        engine.Log.AddSink(sink);
+    }
+}
