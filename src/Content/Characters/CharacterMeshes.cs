@@ -142,7 +142,7 @@ internal static class CharacterMeshes
             Headwear.Cap => Meshes.Combine(
                 "cap",
                 MeshPart.At(sphere, new Vector3(0f, r * 0.38f, -r * 0.05f), Quaternion.Identity, new Vector3(r * 1.1f, r * 0.72f, r * 1.1f)),
-                MeshPart.At(Meshes.Cylinder(1f, 1f, 14), new Vector3(0f, r * 0.42f, r * 0.9f), Rotations.Euler(-8f, 0f, 0f), new Vector3(r * 0.75f, r * 0.07f, r * 0.6f))),
+                MeshPart.At(Meshes.Cylinder(1f, 1f, 14), new Vector3(0f, r * 0.36f, r * 0.95f), Rotations.Euler(-10f, 0f, 0f), new Vector3(r * 0.85f, r * 0.1f, r * 0.75f))),
             Headwear.Beanie => Meshes.Combine(
                 "beanie",
                 MeshPart.At(sphere, new Vector3(0f, r * 0.4f, -r * 0.04f), Quaternion.Identity, new Vector3(r * 1.1f, r * 0.95f, r * 1.1f)),
@@ -156,12 +156,12 @@ internal static class CharacterMeshes
             Headwear.SunHat => Meshes.Combine(
                 "sunhat",
                 MeshPart.At(Meshes.Frustum(r * 0.95f, r * 0.8f, r * 0.6f, 14), new Vector3(0f, r * 0.8f, 0f)),
-                MeshPart.At(Meshes.Cylinder(r * 2.0f, r * 0.06f, 18), new Vector3(0f, r * 0.5f, 0f)),
+                MeshPart.At(Meshes.Frustum(r * 2.0f, r * 1.0f, r * 0.22f, 18), new Vector3(0f, r * 0.5f, 0f)),
                 MeshPart.At(Meshes.Cylinder(r * 0.97f, r * 0.14f, 14), new Vector3(0f, r * 0.6f, 0f))),
             Headwear.HardHat => Meshes.Combine(
                 "hardhat",
                 MeshPart.At(sphere, new Vector3(0f, r * 0.4f, 0f), Quaternion.Identity, new Vector3(r * 1.12f, r * 0.85f, r * 1.15f)),
-                MeshPart.At(Meshes.Cylinder(1f, 1f, 16), new Vector3(0f, r * 0.4f, r * 0.12f), Quaternion.Identity, new Vector3(r * 1.32f, r * 0.06f, r * 1.45f)),
+                MeshPart.At(Meshes.Cylinder(1f, 1f, 16), new Vector3(0f, r * 0.4f, r * 0.15f), Quaternion.Identity, new Vector3(r * 1.35f, r * 0.12f, r * 1.5f)),
                 MeshPart.At(Meshes.Box(new Vector3(r * 0.22f, r * 0.2f, r * 2.1f)), new Vector3(0f, r * 1.15f, 0f))),
             _ => Meshes.Box(0.001f),
         };

@@ -72,7 +72,7 @@ public sealed class HumanoidRig
 /// </summary>
 public static class HumanoidBuilder
 {
-    private const float Roundness = 0.32f;
+    private const float Roundness = 0.42f;
 
     /// <summary>
     /// Builds a template named <paramref name="name"/>. With <paramref name="shapedBody"/> the skin, shirt and
@@ -132,7 +132,7 @@ public static class HumanoidBuilder
 
         // Neck and head.
         Part(rig, neck, "NeckMesh", look.Skin, BodyRegion.Skin, CharacterMeshes.Limb(0.05f * l, 0.13f * h, shapedBody), new Vector3(0f, 0.03f * h, 0f), shapedBody);
-        var r = 0.14f * p.Head;
+        var r = 0.158f * p.Head;
         rig.HeadRadius = r;
         rig.HeadCentre = new Vector3(0f, r * 0.85f, 0.01f);
         Part(rig, head, "HeadMesh", look.Skin, BodyRegion.Skin, CharacterMeshes.Ball(r, 14, 10), rig.HeadCentre, shapedBody);
@@ -148,7 +148,7 @@ public static class HumanoidBuilder
             Part(rig, upper, "UpperArmMesh", look.Shirt, BodyRegion.Shirt, CharacterMeshes.Limb(0.058f * l, upperArm + (0.06f * l), shapedBody), new Vector3(0f, 0f, along * upperArm * 0.5f), shapedBody, lying);
             var sleeve = look.LongSleeves && !shapedBody;
             Part(rig, fore, "ForearmMesh", sleeve ? look.Shirt : look.Skin, sleeve ? BodyRegion.Shirt : BodyRegion.Skin, CharacterMeshes.Limb(0.048f * l, forearm + (0.04f * l), shapedBody), new Vector3(0f, 0f, along * forearm * 0.5f), shapedBody, lying);
-            Part(rig, hand, "HandMesh", look.Skin, BodyRegion.Skin, CharacterMeshes.Ellipsoid(new Vector3(0.04f, 0.055f, 0.06f) * l), new Vector3(0f, 0f, along * 0.045f * l), shapedBody);
+            Part(rig, hand, "HandMesh", look.Skin, BodyRegion.Skin, CharacterMeshes.Ellipsoid(new Vector3(0.036f, 0.046f, 0.052f) * l), new Vector3(0f, 0f, along * 0.045f * l), shapedBody);
 
             // Legs: trousers to the ankle, or shorts over bare calves; shaped bodies wear shorts over bare legs.
             var hip = rig.Bone(left ? HumanoidBones.LThigh : HumanoidBones.RThigh);

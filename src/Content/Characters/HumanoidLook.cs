@@ -78,7 +78,7 @@ public static class Palette
     public static readonly Color HairBrown = Color.ParseHex("#6B4226");
     public static readonly Color HairBlond = Color.ParseHex("#F2C75C");
     public static readonly Color HairGinger = Color.ParseHex("#D9692B");
-    public static readonly Color HairGrey = Color.ParseHex("#C9C6C2");
+    public static readonly Color HairGrey = Color.ParseHex("#9E9A96");
 
     public static readonly Color Tomato = Color.ParseHex("#F0513F");
     public static readonly Color Orange = Color.ParseHex("#FF9F1C");

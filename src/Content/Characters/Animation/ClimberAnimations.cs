@@ -78,8 +78,8 @@ public static class ClimberAnimations
     private static AnimationClip ClimbCycle()
     {
         var clip = Relaxed(ClimbingState, CycleSeconds);
-        Arm(clip, true, Sin(30f, 135f), elbow: Sin(-25f, 35f), swing: C(18f), reach: C(-8f));
-        Arm(clip, false, Sin(30f, 135f, phase: 0.5f), elbow: Sin(-25f, 35f, phase: 0.5f), swing: C(18f), reach: C(-8f));
+        Arm(clip, true, Sin(20f, 150f), elbow: Sin(-25f, 35f), swing: C(18f), reach: C(-8f));
+        Arm(clip, false, Sin(20f, 150f, phase: 0.5f), elbow: Sin(-25f, 35f, phase: 0.5f), swing: C(18f), reach: C(-8f));
         Leg(clip, false, Sin(25f, 35f), knee: Sin(35f, 50f), spread: C(14f));
         Leg(clip, true, Sin(25f, 35f, phase: 0.5f), knee: Sin(35f, 50f, phase: 0.5f), spread: C(14f));
         Hips(clip, lift: Sin(0.03f, cycles: 2f, phase: 0.25f), rock: Sin(5f), pitch: C(6f));
