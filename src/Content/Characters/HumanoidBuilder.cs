@@ -264,8 +264,10 @@ public static class HumanoidBuilder
         var w = p.Width;
         var l = p.Limb;
         var heft = p.Width * p.Width * p.Height;
-        Body(rig, HumanoidBones.Pelvis, 11f * heft, new Vector3(0f, 0f, 0f), new Vector3(0.32f * w, 0.2f * h, 0.2f * w));
-        Body(rig, HumanoidBones.Spine1, 14f * heft, new Vector3(0f, 0.23f * h, 0f), new Vector3(0.36f * w, 0.46f * h, 0.22f * w));
+        // Boxes are kept inside the visible shapes and clear of each other in the relaxed pose: bodies that are not
+        // jointed together push apart where they overlap.
+        Body(rig, HumanoidBones.Pelvis, 11f * heft, new Vector3(0f, 0f, 0f), new Vector3(0.26f * w, 0.16f * h, 0.18f * w));
+        Body(rig, HumanoidBones.Spine1, 14f * heft, new Vector3(0f, 0.25f * h, 0f), new Vector3(0.28f * w, 0.4f * h, 0.2f * w));
         Joint(rig, HumanoidBones.Spine1, HumanoidBones.Pelvis, Vector3.UnitY, Vector3.UnitX, -15f, 15f, 25f, 20f);
         foreach (var left in new[] { true, false })
         {
@@ -274,10 +276,10 @@ public static class HumanoidBuilder
             var fore = left ? HumanoidBones.LForearm : HumanoidBones.RForearm;
             var thigh = left ? HumanoidBones.LThigh : HumanoidBones.RThigh;
             var calf = left ? HumanoidBones.LCalf : HumanoidBones.RCalf;
-            Body(rig, upper, 2.2f * heft, new Vector3(0f, 0f, along * 0.14f * h), new Vector3(0.11f * l, 0.11f * l, 0.28f * h));
-            Body(rig, fore, 1.6f * heft, new Vector3(0f, 0f, along * 0.15f * h), new Vector3(0.1f * l, 0.1f * l, 0.3f * h));
-            Body(rig, thigh, 7f * heft, new Vector3(0f, -0.21f * h, 0f), new Vector3(0.15f * l, 0.42f * h, 0.15f * l));
-            Body(rig, calf, 4f * heft, new Vector3(0f, -0.2f * h, 0.02f), new Vector3(0.12f * l, 0.42f * h, 0.14f * l));
+            Body(rig, upper, 2.2f * heft, new Vector3(0f, 0f, along * 0.15f * h), new Vector3(0.08f * l, 0.08f * l, 0.22f * h));
+            Body(rig, fore, 1.6f * heft, new Vector3(0f, 0f, along * 0.16f * h), new Vector3(0.07f * l, 0.07f * l, 0.24f * h));
+            Body(rig, thigh, 7f * heft, new Vector3(0f, -0.22f * h, 0f), new Vector3(0.12f * l, 0.34f * h, 0.12f * l));
+            Body(rig, calf, 4f * heft, new Vector3(0f, -0.21f * h, 0.01f), new Vector3(0.1f * l, 0.32f * h, 0.1f * l));
             Joint(rig, upper, HumanoidBones.Spine1, new Vector3(0f, 0f, along), Vector3.UnitX, -40f, 40f, 70f, 50f);
             Joint(rig, fore, upper, new Vector3(0f, 0f, along), Vector3.UnitY, -20f, 20f, 80f, 10f);
             Joint(rig, thigh, HumanoidBones.Pelvis, -Vector3.UnitY, Vector3.UnitX, -20f, 20f, 70f, 30f);
@@ -307,7 +309,6 @@ public static class HumanoidBuilder
         joint.HighTwistLimit = new SoftJointLimit(highTwist);
         joint.Swing1Limit = new SoftJointLimit(swing1);
         joint.Swing2Limit = new SoftJointLimit(swing2);
-        joint.EnableProjection = true;
     }
 
     /// <summary>Puts an animator with <paramref name="controller"/> on the model's root.</summary>
