@@ -101,8 +101,9 @@ public static class HumanoidBuilder
         var sides = new[] { (Side: -1f, L: true), (Side: 1f, L: false) };
         foreach (var (side, left) in sides)
         {
-            var clavicle = AddBone(rig, spine, left ? HumanoidBones.LClavicle : HumanoidBones.RClavicle, new Vector3(side * 0.14f * w, 0.4f * h, 0f));
-            var upper = AddBone(rig, clavicle, left ? HumanoidBones.LUpperArm : HumanoidBones.RUpperArm, new Vector3(side * 0.06f * w, 0f, 0f));
+            // The shoulder turns about the upper arm's own origin, so the arm's joint point stays put whatever the pose.
+            var clavicle = AddBone(rig, spine, left ? HumanoidBones.LClavicle : HumanoidBones.RClavicle, new Vector3(side * 0.2f * w, 0.4f * h, 0f));
+            var upper = AddBone(rig, clavicle, left ? HumanoidBones.LUpperArm : HumanoidBones.RUpperArm, Vector3.Zero);
             upper.Transform.LocalRotation = armRest;
             var along = left ? 1f : -1f;
             var fore = AddBone(rig, upper, left ? HumanoidBones.LForearm : HumanoidBones.RForearm, new Vector3(0f, 0f, along * upperArm));

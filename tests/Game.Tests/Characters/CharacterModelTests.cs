@@ -107,6 +107,38 @@ public class CharacterModelTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(AllModels))]
+    public void A_freed_ragdoll_hanging_from_its_held_pelvis_keeps_every_limb_on_its_joint(string name)
+    {
+        using var rig = new CharacterRig();
+        PeopleModels.Register(rig.Engine.Resources);
+        ClimberModel.Register(rig.Engine.Resources);
+        var model = rig.Clone(rig.Engine.Resources.Load(name.Contains('/') ? name : "Characters/" + name)!);
+        rig.Host.RunFrames(3);
+        var joints = model.GetComponentsInChildren<CharacterJoint>();
+        var reach = joints.Select(j => Vector3.Distance(j.Transform.Position, j.ConnectedBody!.Transform.Position)).ToArray();
+
+        model.GetComponent<Animator>()!.Enabled = false;
+        foreach (var body in model.GetComponentsInChildren<PhysicsBody>())
+        {
+            body.IsKinematic = body.SceneObject.Name == HumanoidBones.Pelvis;
+        }
+
+        foreach (var collider in model.GetComponentsInChildren<Collider>())
+        {
+            collider.Enabled = true;
+        }
+
+        rig.Host.RunSeconds(2);
+
+        for (var i = 0; i < joints.Count; i++)
+        {
+            var now = Vector3.Distance(joints[i].Transform.Position, joints[i].ConnectedBody!.Transform.Position);
+            Assert.True(MathF.Abs(now - reach[i]) < 0.05f, $"{joints[i].Name} drifted from {reach[i]:0.000} to {now:0.000}");
+        }
+    }
+
     [Fact]
     public void Building_again_reuses_every_mesh_and_material()
     {
