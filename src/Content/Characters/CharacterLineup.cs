@@ -70,7 +70,7 @@ public static class CharacterLineup
     }
 }
 
-/// <summary>Sets one animator trigger on its object before the first frame (and weights the layer that plays it).</summary>
+/// <summary>Sets one animator trigger before the first frame, and gives full weight to the overlay layer it plays on.</summary>
 public sealed class LineupPose : Component
 {
     public string trigger = string.Empty;
@@ -83,30 +83,21 @@ public sealed class LineupPose : Component
             return;
         }
 
+        var id = Animator.NameId(trigger);
         foreach (var layer in controller.Layers)
         {
-            if (layer.FindState(trigger) is not null || layer.Index > 0 && HasTransition(layer))
+            foreach (var transition in layer.AnyStateTransitions)
             {
-                animator.SetLayerWeight(layer.Index, 1f);
-            }
-        }
-
-        animator.SetTrigger(trigger);
-    }
-
-    private bool HasTransition(AnimatorLayer layer)
-    {
-        foreach (var t in layer.AnyStateTransitions)
-        {
-            foreach (var c in t.Conditions)
-            {
-                if (c.ParameterId == Animator.NameId(trigger))
+                foreach (var condition in transition.Conditions)
                 {
-                    return true;
+                    if (layer.Index > 0 && condition.ParameterId == id)
+                    {
+                        animator.SetLayerWeight(layer.Index, 1f);
+                    }
                 }
             }
         }
 
-        return false;
+        animator.SetTrigger(id);
     }
 }

@@ -115,7 +115,7 @@ public static class HumanoidBuilder
 
         // Torso and hips.
         var torsoSize = new Vector3(0.37f * w, torsoHeight + (0.04f * h), 0.22f * w);
-        var torso = Part(rig, spine, "Torso", look.Shirt, BodyRegion.Shirt, CharacterMeshes.Block(torsoSize, Roundness, shapedBody, belly: 0.9f), new Vector3(0f, torsoHeight * 0.5f, 0f), shapedBody);
+        Part(rig, spine, "Torso", look.Shirt, BodyRegion.Shirt, CharacterMeshes.Block(torsoSize, Roundness, shapedBody, belly: 0.9f), new Vector3(0f, torsoHeight * 0.5f, 0f), shapedBody);
         rig.TorsoDepth = torsoSize.Z;
         rig.TorsoHeight = torsoHeight;
         var hipSize = new Vector3(0.34f * w, 0.2f * h, 0.21f * w);
@@ -129,8 +129,6 @@ public static class HumanoidBuilder
             Part(rig, pelvis, "Hips", look.Trousers, BodyRegion.Trousers, CharacterMeshes.Block(hipSize, Roundness), Vector3.Zero);
         }
 
-        _ = torso;
-
         // Neck and head.
         Part(rig, neck, "NeckMesh", look.Skin, BodyRegion.Skin, CharacterMeshes.Limb(0.05f * l, 0.13f * h, shapedBody), new Vector3(0f, 0.03f * h, 0f), shapedBody);
         var r = 0.158f * p.Head;
@@ -139,7 +137,7 @@ public static class HumanoidBuilder
         Part(rig, head, "HeadMesh", look.Skin, BodyRegion.Skin, CharacterMeshes.Ball(r, 14, 10), rig.HeadCentre, shapedBody);
 
         // Arms.
-        foreach (var (side, left) in sides)
+        foreach (var (_, left) in sides)
         {
             var along = left ? 1f : -1f;
             var lying = Rotations.Euler(90f, 0f, 0f);
@@ -170,7 +168,6 @@ public static class HumanoidBuilder
             var footHeight = foot.Transform.LocalPosition.Y + knee.Transform.LocalPosition.Y + hip.Transform.LocalPosition.Y + pelvis.Transform.LocalPosition.Y;
             var shoe = new Vector3(0.11f * l, 0.09f, 0.25f * MathF.Sqrt(h));
             Part(rig, foot, "Shoe", look.Shoes, BodyRegion.Shoes, CharacterMeshes.Block(shoe, 0.4f), new Vector3(0f, -footHeight + (shoe.Y * 0.5f), shoe.Z * 0.25f));
-            _ = side;
         }
 
         AddFace(rig, head, r);
