@@ -239,8 +239,9 @@ public sealed class CharacterJoint : PhysicsJoint
             return;
         }
 
-        var a1 = b1.Position.ToNumerics() + Vector3.Transform(Socket.Anchor1.ToNumerics(), b1.Orientation.ToNumerics());
-        var a2 = b2.Position.ToNumerics() + Vector3.Transform(Socket.Anchor2.ToNumerics(), b2.Orientation.ToNumerics());
+        // The socket reports its anchors in world space, each already following its own body.
+        var a1 = Socket.Anchor1.ToNumerics();
+        var a2 = Socket.Anchor2.ToNumerics();
         if (Vector3.Distance(a1, a2) > ProjectionDistance)
         {
             b2.Position = (b2.Position.ToNumerics() + (a1 - a2)).ToJ();

@@ -151,6 +151,8 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
     }
 
     /// <summary>Sets a weight (0 to 100, clamped). An index outside the mesh's blend shapes does nothing.</summary>
+    public const float MaxBlendShapeWeight = 200f;
+
     public void SetBlendShapeWeight(int index, float weight)
     {
         EnsureWeights();
@@ -159,7 +161,8 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
             return;
         }
 
-        weight = Math.Clamp(weight, 0f, 100f);
+        // Past 100 a shape is extrapolated: the climber drives its heavy shape up to 180.
+        weight = Math.Clamp(weight, 0f, MaxBlendShapeWeight);
         if (_weights[index] != weight)
         {
             _weights[index] = weight;

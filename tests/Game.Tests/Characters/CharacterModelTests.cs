@@ -107,9 +107,21 @@ public class CharacterModelTests
         }
     }
 
+    public static TheoryData<string, bool> AllModelsWithAndWithoutProjection()
+    {
+        var data = new TheoryData<string, bool>();
+        foreach (var name in AllModels())
+        {
+            data.Add(name, false);
+            data.Add(name, true);
+        }
+
+        return data;
+    }
+
     [Theory]
-    [MemberData(nameof(AllModels))]
-    public void A_freed_ragdoll_hanging_from_its_held_pelvis_keeps_every_limb_on_its_joint(string name)
+    [MemberData(nameof(AllModelsWithAndWithoutProjection))]
+    public void A_freed_ragdoll_hanging_from_its_held_pelvis_keeps_every_limb_on_its_joint(string name, bool projection)
     {
         using var rig = new CharacterRig();
         PeopleModels.Register(rig.Engine.Resources);
@@ -117,6 +129,11 @@ public class CharacterModelTests
         var model = rig.Clone(rig.Engine.Resources.Load(name.Contains('/') ? name : "Characters/" + name)!);
         rig.Host.RunFrames(3);
         var joints = model.GetComponentsInChildren<CharacterJoint>();
+        foreach (var joint in joints)
+        {
+            joint.EnableProjection = projection;
+        }
+
         var reach = joints.Select(j => Vector3.Distance(j.Transform.Position, j.ConnectedBody!.Transform.Position)).ToArray();
 
         model.GetComponent<Animator>()!.Enabled = false;

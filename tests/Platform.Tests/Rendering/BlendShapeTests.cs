@@ -26,7 +26,8 @@ public class BlendShapeTests
     [InlineData(100f, 0f, 1f, 0.5f)]
     [InlineData(50f, 0f, 0.75f, 0.5f)]
     [InlineData(50f, 100f, 0.75f, 1.5f)]
-    [InlineData(250f, -20f, 1f, 0.5f)] // weights clamp to 0..100
+    [InlineData(180f, 0f, 1.4f, 0.5f)] // past 100 a shape extrapolates
+    [InlineData(250f, -20f, 1.5f, 0.5f)] // weights clamp to 0..200
     public void Weights_change_the_drawn_shape(float wide, float tall, float halfWidth, float halfHeight)
     {
         using var host = TestEngines.Empty();
@@ -39,7 +40,7 @@ public class BlendShapeTests
         var drawn = renderer.DrawnMesh!;
         Assert.True(MeshTests.Near(drawn.LocalBounds.Extents, new Vector3(halfWidth, halfHeight, 0.5f)), drawn.LocalBounds.Extents.ToString());
         Assert.True(MeshTests.Near(renderer.Bounds.Extents, drawn.LocalBounds.Extents));
-        Assert.Equal(Math.Clamp(wide, 0f, 100f), renderer.GetBlendShapeWeight(0));
+        Assert.Equal(Math.Clamp(wide, 0f, SkinnedMeshRenderer.MaxBlendShapeWeight), renderer.GetBlendShapeWeight(0));
         // The shared mesh itself never changes.
         Assert.True(MeshTests.Near(body.LocalBounds.Extents, new Vector3(0.5f)));
     }
