@@ -19,4 +19,23 @@ public static class SkinShowcase
         showcase.ShowupParticle = showupParticle ?? new SceneObject("ShowupParticle");
         return root;
     }
+
+    /// <summary>
+    /// Stand-ins for the climber's skin models, by skin number, until the character models exist: each a template
+    /// with the parts a climber model has ("Body", "Head", "Shorts"), named "Skin0", "Skin1", ...
+    /// </summary>
+    public static List<SceneObject> PlaceholderSkins(int count = 6)
+    {
+        var skins = new List<SceneObject>(count);
+        for (var i = 0; i < count; i++)
+        {
+            var skin = new SceneObject("Skin" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            skin.CreateChild("Body", new Vector3(0f, 1f, 0f));
+            skin.CreateChild("Head", new Vector3(0f, 1.8f, 0f));
+            skin.CreateChild("Shorts", new Vector3(0f, 0.7f, 0f));
+            skins.Add(skin);
+        }
+
+        return skins;
+    }
 }

@@ -40,6 +40,20 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
+    public void The_base_scene_holds_the_hud_the_finish_points_and_a_hidden_settings_screen()
+    {
+        using var game = GameHosts.Base(engine => engine.Preferences.SetInt("EarnedPoints", 250));
+
+        Assert.Equal("250", SemiStaticElementsManager.Instance.pointsAmountText.Text);
+        Assert.True(FinishManager.instance.IsActiveAndEnabled);
+        var settings = new List<SettingsMenu>();
+        game.Engine.Scenes.FindAll(settings, includeInactive: true);
+        Assert.False(Assert.Single(settings).SceneObject.ActiveSelf);
+        // The HUD never takes the pointer: a tap on the counter still reaches the game.
+        Assert.False(Platform.UI.UiSystem.Of(game.Engine)!.IsPointOverUi(new Vector2(900, 1780)));
+    }
+
+    [Fact]
     public void Every_coin_starts_at_the_screen_point_of_the_first_coins_source()
     {
         var starts = new List<Vector3>();

@@ -175,4 +175,25 @@ public sealed class SkinRewardTests : IDisposable
         _host.RunSeconds(1.1);
         Assert.Equal(1f, bar.LocalScale.X, 3);
     }
+
+    [Fact]
+    public void The_example_wiring_fills_the_bar_in_three_seconds_then_spins_its_model()
+    {
+        var bar = SkinRewardScreen.Build(_showcase, _skins).GetComponentInChildren<RewardProgressScript>()!;
+        var holder = new SceneObject("Example");
+        var barObject = bar.SceneObject;
+        barObject.SetParent(holder, keepWorld: false);
+        var example = holder.AddComponent<Usage_RewardProgress>();
+        example.RewardProgress = bar;
+        example.Showcase3d = _showcase;
+        example.ExampleStaticModel = _skins[2];
+        var live = World.Instantiate(holder).GetComponent<Usage_RewardProgress>()!;
+
+        _host.RunSeconds(1.5);
+        Assert.InRange(live.RewardProgress.currentPercent, 0.45f, 0.55f);
+        _host.RunSeconds(1.6);
+        Assert.True(live.RewardProgress.SceneObject.IsDestroyed);
+        Assert.Equal("Skin2", _showcase.model!.Name);
+        Assert.Equal(1, Player.SkinNumber);
+    }
 }
