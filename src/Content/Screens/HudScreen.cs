@@ -20,8 +20,9 @@ public static class HudScreen
         pill.RaycastTarget = false;
         var icon = UiFactory.Image(pill.SceneObject, "CoinIcon", new Vector2(0f, 0.5f), new Vector2(104, 104), new Vector2(18, 0), Color.White, picture: CoinPicture.Coin);
         icon.RaycastTarget = false;
-        var points = UiFactory.Label(pill.SceneObject, "PointsText", "0", 80f, new Vector2(1f, 0.5f), new Vector2(250, 120), new Vector2(-30, 0));
-        points.Alignment = TextAlignment.Right;
+        // The number reads on from the coin, so a short balance sits beside it rather than across the pill.
+        var points = UiFactory.Label(pill.SceneObject, "PointsText", "0", 80f, new Vector2(0f, 0.5f), new Vector2(250, 120), new Vector2(140, 0));
+        points.Alignment = TextAlignment.Left;
         ScreenStyle.Outlined(points);
 
         var hud = root.AddComponent<SemiStaticElementsManager>();

@@ -35,10 +35,10 @@ public static class SettingsScreen
         StyleToggle(sound);
         StyleToggle(haptics);
 
-        var nameCaption = UiFactory.Label(cardObject, "NicknameCaption", "Nickname", 64f, new Vector2(0.5f, 1f), new Vector2(780, 90), new Vector2(0, -660));
+        var nameCaption = UiFactory.Label(cardObject, "NicknameCaption", "Nickname", 64f, new Vector2(0.5f, 1f), new Vector2(780, 90), new Vector2(0, -700));
         nameCaption.Color = ScreenStyle.Ink;
         nameCaption.Alignment = TextAlignment.Left;
-        var field = UiFactory.TextField(cardObject, "NicknameField", "Your name", new Vector2(0.5f, 1f), new Vector2(780, 140), new Vector2(0, -760), NicknameLimit, fontSize: 68f);
+        var field = UiFactory.TextField(cardObject, "NicknameField", "Your name", new Vector2(0.5f, 1f), new Vector2(780, 140), new Vector2(0, -800), NicknameLimit, fontSize: 68f);
         field.SceneObject.GetComponent<UiImage>()!.Color = ScreenStyle.Mist;
 
         var back = UiFactory.Button(cardObject, "BackButton", "Back", new Vector2(0.5f, 0f), new Vector2(560, 170), new Vector2(0, 70), ScreenStyle.Sunset, fontSize: 88f);

@@ -24,7 +24,7 @@ public static class SkinRewardScreen
         var root = new SceneObject(name);
         UiFactory.CreateCanvas(root, SortOrder);
 
-        var caption = ScreenStyle.Outlined(UiFactory.Label(root, "Caption", "New skin", 84f, new Vector2(0.5f, 0f), new Vector2(900, 110), new Vector2(0, 610)));
+        var caption = ScreenStyle.Outlined(UiFactory.Label(root, "Caption", "Next skin", 84f, new Vector2(0.5f, 0f), new Vector2(900, 110), new Vector2(0, 610)));
         caption.RaycastTarget = false;
 
         var barRoot = UiFactory.Element(root, "SkinBar", new Vector2(0.5f, 0f), new Vector2(820, 130), new Vector2(0, 460));

@@ -19,7 +19,8 @@ public static class UpgradePanel
 
     /// <summary>
     /// A template with the <see cref="UpgradeMenu"/> and one <see cref="UpgradeItemManager"/> per item. After a
-    /// purchase the balance is written to <paramref name="pointsAmountText"/>, or to the panel's own balance when none is given.
+    /// purchase the balance is written to <paramref name="pointsAmountText"/> (the HUD's counter, say); without
+    /// one the panel shows a balance of its own above the buttons.
     /// </summary>
     public static SceneObject Build(TextLabel? pointsAmountText = null, string name = "UpgradePanel")
     {
@@ -28,20 +29,26 @@ public static class UpgradePanel
         root.AddComponent<UpgradeMenu>();
 
         var strip = UiFactory.Element(root, "Strip", new Vector2(0.5f, 0f), new Vector2(1020, 560), new Vector2(0, 60));
-        var balancePill = UiFactory.Image(strip.SceneObject, "Balance", new Vector2(0.5f, 1f), new Vector2(400, 120), Vector2.Zero, ScreenStyle.Night.WithAlpha(0.55f), roundness: 1f);
-        balancePill.RaycastTarget = false;
-        UiFactory.Image(balancePill.SceneObject, "Coin", new Vector2(0f, 0.5f), new Vector2(96, 96), new Vector2(16, 0), Color.White, picture: CoinPicture.Coin).RaycastTarget = false;
-        var balance = ScreenStyle.Outlined(UiFactory.Label(balancePill.SceneObject, "BalanceText", "0", 76f, new Vector2(1f, 0.5f), new Vector2(260, 110), new Vector2(-26, 0)));
-        balance.Alignment = TextAlignment.Right;
-        root.AddComponent<StoredPointsLabel>().label = balance;
-
+        var balance = pointsAmountText ?? BuildBalance(root, strip.SceneObject);
         for (var i = 0; i < Items.Length; i++)
         {
             var (item, caption, color) = Items[i];
-            BuildItem(strip.SceneObject, item, caption, color, new Vector2(-340 + 340 * i, 0), pointsAmountText ?? balance);
+            BuildItem(strip.SceneObject, item, caption, color, new Vector2(-340 + 340 * i, 0), balance);
         }
 
         return root;
+    }
+
+    // The panel's own balance above the buttons, for a menu that shows no points counter of its own.
+    private static TextLabel BuildBalance(SceneObject root, SceneObject strip)
+    {
+        var pill = UiFactory.Image(strip, "Balance", new Vector2(0.5f, 1f), new Vector2(400, 120), Vector2.Zero, ScreenStyle.Night.WithAlpha(0.55f), roundness: 1f);
+        pill.RaycastTarget = false;
+        UiFactory.Image(pill.SceneObject, "Coin", new Vector2(0f, 0.5f), new Vector2(96, 96), new Vector2(16, 0), Color.White, picture: CoinPicture.Coin).RaycastTarget = false;
+        var balance = ScreenStyle.Outlined(UiFactory.Label(pill.SceneObject, "BalanceText", "0", 76f, new Vector2(0f, 0.5f), new Vector2(250, 110), new Vector2(132, 0)));
+        balance.Alignment = TextAlignment.Left;
+        root.AddComponent<StoredPointsLabel>().label = balance;
+        return balance;
     }
 
     private static void BuildItem(SceneObject parent, Enums.UpgradeItem item, string caption, Color color, Vector2 position, TextLabel pointsAmountText)
@@ -57,8 +64,8 @@ public static class UpgradePanel
         var pricePill = UiFactory.Image(obj, "Price", new Vector2(0.5f, 0f), new Vector2(270, 100), new Vector2(0, 26), ScreenStyle.Night.WithAlpha(0.4f), roundness: 1f);
         pricePill.RaycastTarget = false;
         UiFactory.Image(pricePill.SceneObject, "Coin", new Vector2(0f, 0.5f), new Vector2(76, 76), new Vector2(12, 0), Color.White, picture: CoinPicture.Coin).RaycastTarget = false;
-        var price = ScreenStyle.Outlined(UiFactory.Label(pricePill.SceneObject, "PriceText", "0", 60f, new Vector2(1f, 0.5f), new Vector2(170, 90), new Vector2(-20, 0)));
-        price.Alignment = TextAlignment.Right;
+        var price = ScreenStyle.Outlined(UiFactory.Label(pricePill.SceneObject, "PriceText", "0", 60f, new Vector2(0f, 0.5f), new Vector2(170, 90), new Vector2(92, 0)));
+        price.Alignment = TextAlignment.Center;
 
         var manager = obj.AddComponent<UpgradeItemManager>();
         manager.upgradeItem = item;
