@@ -115,6 +115,8 @@ public sealed class SkinRewardTests : IDisposable
         _host.RunSeconds(0.8); // 2.9 s
         Assert.Equal(0, Player.SkinNumber);
         Assert.False(reward.rewardProgress.SceneObject.IsDestroyed);
+        // The fill took its target before the reset at 2 s cleared the value: it heads for 100%, not 0%.
+        Assert.InRange(reward.rewardProgress.currentPercent, 0.95f, 1f);
         _host.RunSeconds(0.15);
         Assert.Equal(1, Player.SkinNumber);
         Assert.True(reward.rewardProgress.SceneObject.IsDestroyed);
