@@ -127,4 +127,21 @@ public sealed class SettingsTests : IDisposable
         Assert.False(menu.soundsToggle.IsOn);
         Assert.Equal(0, _host.Engine.Preferences.GetInt("IsSoundsActive", -1));
     }
+
+    [Fact]
+    public void A_click_on_a_toggle_row_flips_it_and_a_click_on_back_leaves()
+    {
+        var input = new ScriptedInput();
+        var menu = Open(input: input);
+        var row = menu.vibrationToggle.GetComponent<UiImage>()!.Rect.Center;
+        var back = menu.SceneObject.GetComponentInChildren<EscapeGoesBack>()!.button.GetComponent<UiImage>()!.Rect.Center;
+        var frame = _host.Frames + 1;
+        input.Tap(frame, row).Tap(frame + 3, back);
+
+        _host.RunFrames(3);
+        Assert.False(menu.vibrationToggle.IsOn);
+        Assert.False(_host.Engine.Haptics.Enabled);
+        _host.RunFrames(3);
+        Assert.False(menu.SceneObject.ActiveSelf);
+    }
 }
