@@ -1,4 +1,5 @@
 using System.Globalization;
+using Platform.Rendering;
 using Platform.Tweening;
 using Platform.UI;
 
@@ -25,19 +26,9 @@ public class SemiStaticElementsManager : Component
     /// <summary>Screen point where every coin starts; (0, 0, 0) until the first coin takes it.</summary>
     public Vector3 cameraInitPosition;
 
-    static SemiStaticElementsManager() => GameStatics.Register(() =>
-    {
-        _instance = null!;
-        WorldToScreen = null;
-    });
+    static SemiStaticElementsManager() => GameStatics.Register(() => _instance = null!);
 
     public static SemiStaticElementsManager Instance => _instance;
-
-    /// <summary>
-    /// How a world point maps to the screen (pixels, y up), that is the main camera's conversion. The base scene
-    /// sets it with the camera; without one, coins start from the middle of the screen.
-    /// </summary>
-    public static Func<Vector3, Vector3>? WorldToScreen { get; set; }
 
     public bool IsActive => canvas.Enabled;
 
@@ -94,11 +85,12 @@ public class SemiStaticElementsManager : Component
     {
     }
 
+    // Through the main camera (pixels, y up, as the UI places elements); without a camera, the middle of the screen.
     private Vector3 ScreenPointOf(Vector3 world)
     {
-        if (WorldToScreen is { } convert)
+        if (Camera.Main is { } camera)
         {
-            return convert(world);
+            return camera.WorldToScreenPoint(world);
         }
 
         var touches = Engine.Touches;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Content.Screens;
+using Platform.Rendering;
 
 namespace Game.Tests.Flow;
 
@@ -16,10 +17,13 @@ public sealed class HudTests : IDisposable
             {
                 scene.Add(HudScreen.Build());
                 scene.Create("Source");
+                // Ten units before the world origin, looking at it: the origin shows at the screen's centre.
+                var camera = scene.Create("Camera");
+                camera.Tag = Camera.MainCameraTag;
+                camera.Transform.Position = new Vector3(0, 0, -10);
+                camera.AddComponent<Camera>();
             },
             engine => engine.Preferences.SetInt("EarnedPoints", 250));
-        // A camera stand-in: one world unit is 100 pixels, the world origin at the screen's centre.
-        SemiStaticElementsManager.WorldToScreen = p => new Vector3(540 + p.X * 100, 960 + p.Y * 100, 10);
         _hud = SemiStaticElementsManager.Instance;
         _source = _host.Engine.Scenes.Find("Source")!.Transform;
     }
