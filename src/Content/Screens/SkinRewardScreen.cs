@@ -24,9 +24,6 @@ public static class SkinRewardScreen
         var root = new SceneObject(name);
         UiFactory.CreateCanvas(root, SortOrder);
 
-        var caption = ScreenStyle.Outlined(UiFactory.Label(root, "Caption", "Next skin", 84f, new Vector2(0.5f, 0f), new Vector2(900, 110), new Vector2(0, 610)));
-        caption.RaycastTarget = false;
-
         var barRoot = UiFactory.Element(root, "SkinBar", new Vector2(0.5f, 0f), new Vector2(820, 130), new Vector2(0, 460));
         // The bar starts small and grows to full size a second after the screen comes up.
         barRoot.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1f);
@@ -36,6 +33,11 @@ public static class SkinRewardScreen
         fill.RaycastTarget = false;
         var percent = ScreenStyle.Outlined(UiFactory.Label(barRoot.SceneObject, "Percent", "0%", 76f, new Vector2(0.5f, 0.5f), new Vector2(400, 110)));
         percent.RaycastTarget = false;
+
+        // The caption goes with the bar when an unlocked skin takes its place. It comes after the percent text,
+        // which the bar takes as the first label below it.
+        var caption = ScreenStyle.Outlined(UiFactory.Label(barRoot.SceneObject, "Caption", "Next skin", 84f, new Vector2(0.5f, 1f), new Vector2(900, 110), new Vector2(0, 130)));
+        caption.RaycastTarget = false;
 
         var bar = barRoot.SceneObject.AddComponent<RewardProgressScript>();
         bar._transform = barRoot.Transform;

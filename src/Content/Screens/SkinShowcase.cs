@@ -11,7 +11,7 @@ namespace Content.Screens;
 public static class SkinShowcase
 {
     /// <summary>In front of the camera, feet below its centre, so a figure about 2.2 units tall fills the screen's middle.</summary>
-    public static readonly Vector3 CameraLocalPosition = new(0f, -0.9f, 4.5f);
+    public static readonly Vector3 CameraLocalPosition = new(0f, -0.6f, 4.5f);
 
     /// <summary>A template; <paramref name="showupParticle"/> is the burst played when a skin shows (by default a soft puff).</summary>
     public static SceneObject Build(SceneObject? showupParticle = null, string name = "Showcase")
@@ -64,7 +64,7 @@ public static class SkinShowcase
             var skin = new SceneObject("Skin" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
             Part(skin, "Body", parts.Body, skinMaterial, new Vector3(0f, 1.25f, 0f), Vector3.One);
             Part(skin, "Head", parts.Head, skinMaterial, new Vector3(0f, 1.98f, 0f), Vector3.One);
-            Part(skin, "Hair", parts.Hair, new Material("SkinHair", Color.ParseHex(hair)), new Vector3(0f, 2.06f, 0.04f), new Vector3(1f, 0.7f, 1f));
+            Part(skin, "Hair", parts.Hair, new Material("SkinHair", Color.ParseHex(hair)), new Vector3(0f, 2.1f, 0.06f), new Vector3(1.08f, 0.75f, 1.08f));
             Part(skin, "Shorts", parts.Shorts, new Material("SkinShorts", Color.ParseHex(shorts)), new Vector3(0f, 0.8f, 0f), Vector3.One);
             Part(skin, "LegLeft", parts.Leg, skinMaterial, new Vector3(-0.16f, 0.38f, 0f), Vector3.One);
             Part(skin, "LegRight", parts.Leg, skinMaterial, new Vector3(0.16f, 0.38f, 0f), Vector3.One);
