@@ -22,6 +22,19 @@ public static class BaseScene
         manager.states = Array.Empty<AState>();
 
         scene.Create("Vibration").AddComponent<VibrationManager>();
+
+        AddProgressionScreens(scene);
+    }
+
+    /// <summary>
+    /// The HUD with its points counter, the finish points that fly coins to it, and the settings screen (hidden
+    /// until the main menu opens it). The upgrade panel, the skin reward and the showcase join with the menus.
+    /// </summary>
+    private static void AddProgressionScreens(SceneBuilder scene)
+    {
+        scene.Add(Screens.HudScreen.Build());
+        scene.Create("FinishPoints").AddComponent<FinishManager>();
+        scene.Add(Screens.SettingsScreen.Build());
     }
 
     private static void AddWorldParameters(SceneObject holder)

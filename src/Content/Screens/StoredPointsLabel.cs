@@ -1,0 +1,12 @@
+using System.Globalization;
+using Platform.UI;
+
+namespace Content.Screens;
+
+/// <summary>Writes the stored points into a label whenever its screen comes up.</summary>
+public sealed class StoredPointsLabel : Component
+{
+    public TextLabel label = null!;
+
+    protected override void OnActivate() => label.Text = PlayerData.Instance.EarnedPoints.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,53 @@
+using Platform.Audio;
+using Platform.UI;
+
+/// <summary>
+/// The settings screen: a sound toggle and a haptics toggle, both stored and applied at once, and the way back
+/// to the main menu. The toggles' and the back control's handlers are bound in the scene.
+/// </summary>
+public partial class SettingsMenu : Component
+{
+    public UiToggle vibrationToggle = null!;
+
+    public UiToggle soundsToggle = null!;
+
+    /// <summary>The main menu canvas; its object carries the main menu state.</summary>
+    public Canvas mainMenuCanvas = null!;
+
+    public Canvas settingsCanvas = null!;
+
+    protected override void OnFirstFrame()
+    {
+        var player = PlayerData.Instance;
+        // Without notifying: the two calls below apply the settings once each, so a start reports one event.
+        vibrationToggle.SetIsOnWithoutNotify(player.IsVibrationActive);
+        soundsToggle.SetIsOnWithoutNotify(player.IsSoundsActive);
+        ToggleSounds();
+        ToggleVibrations();
+    }
+
+    public void ToggleSounds()
+    {
+        var player = PlayerData.Instance;
+        player.IsSoundsActive = soundsToggle.IsOn;
+        AudioListener.Volume = player.IsSoundsActive ? 1f : 0f;
+    }
+
+    public void ToggleVibrations()
+    {
+        PlayerData.Instance.IsVibrationActive = vibrationToggle.IsOn;
+        Engine.Haptics.Enabled = vibrationToggle.IsOn;
+        Analytics.TrackVibrationToggle();
+    }
+
+    public void GoToMainMenu()
+    {
+        ClearMainMenuSettingsFlag();
+        settingsCanvas.SceneObject.SetActive(false);
+        mainMenuCanvas.SceneObject.SetActive(true);
+    }
+
+    // Clears the main menu state's "settings open" flag (the state on mainMenuCanvas's object), which blocks the
+    // start of play while this screen is up. Implemented beside the main menu state.
+    partial void ClearMainMenuSettingsFlag();
+}

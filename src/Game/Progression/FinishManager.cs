@@ -1,0 +1,22 @@
+/// <summary>Turns one finish coin into a HUD flight and, when it lands, into stored points.</summary>
+public class FinishManager : Component
+{
+    private static FinishManager _instance = null!;
+
+    static FinishManager() => GameStatics.Register(() => _instance = null!);
+
+    /// <summary>The manager created last; never cleared.</summary>
+    public static FinishManager instance => _instance;
+
+    protected override void OnCreate() => _instance = this;
+
+    /// <summary>Flies a coin from <paramref name="spawnTransform"/>; its points are added when it lands.</summary>
+    public void AddPointsWithAnim(int points, Transform spawnTransform) =>
+        SemiStaticElementsManager.Instance.SpawnCoin(spawnTransform, () => AddPoints(points));
+
+    public void AddPoints(int points)
+    {
+        PlayerData.Instance.AddPoints(points);
+        SemiStaticElementsManager.Instance.UpdateCoinsAmount();
+    }
+}

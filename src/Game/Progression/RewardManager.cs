@@ -1,0 +1,155 @@
+using System.Globalization;
+
+namespace UI;
+
+/// <summary>
+/// The skin reward of one finish screen: shows the stored progress, fills it by one step toward the next skin
+/// and, when the threshold is reached, swaps the bar for the showcase of the unlocked skin. The finish screen
+/// reads <see cref="isProgressing"/> and <see cref="allowedNext"/> to gate its next-level control.
+/// Once every skin of <see cref="levelsPerSkin"/> is unlocked there is no next skin to fill toward: the bar is
+/// held full and the next level is allowed at once, with nothing stored.
+/// </summary>
+public class RewardManager : Component
+{
+    public RewardProgressScript rewardProgress = null!;
+
+    public Showcase3d showcase3d = null!;
+
+    /// <summary>Progress at which the next skin unlocks.</summary>
+    public float targetProgress = 0.98f;
+
+    /// <summary>Progress toward the next skin; the stored value, read on creation.</summary>
+    public float progressValue;
+
+    /// <summary>The bar has still to finish its fill.</summary>
+    public bool isProgressing;
+
+    /// <summary>Entry k: finished levels that skin number k needs (entry 0 is never read).</summary>
+    public List<int> levelsPerSkin = new();
+
+    public bool allowedNext;
+
+    /// <summary>The models the showcase shows, by skin number.</summary>
+    public List<SceneObject> spawnedSkins = new();
+
+    private bool _isPreview;
+
+    public bool progressJustOnce = true;
+
+    public float progressStep => CalculateProgressStep();
+
+    /// <summary>Whether a skin after the current one is listed (false once the last one is unlocked).</summary>
+    public bool HasNextSkin => PlayerData.Instance.SkinNumber + 1 < levelsPerSkin.Count;
+
+    protected override void OnCreate()
+    {
+        progressValue = PlayerData.Instance.SkinProgress;
+        isProgressing = true;
+        allowedNext = false;
+        _isPreview = false;
+        rewardProgress.multiplier = 1f;
+    }
+
+    protected override void OnFirstFrame() => MakeProgress();
+
+    public void MakeProgress()
+    {
+        if (!HasNextSkin)
+        {
+            HoldFull();
+            return;
+        }
+
+        rewardProgress.SetPercent(progressValue);
+        progressValue += CalculateProgressStep();
+        if (!progressJustOnce)
+        {
+            return;
+        }
+
+        if (progressValue < targetProgress)
+        {
+            StartRoutine(PlayAnimDelay(IsProgressingFalse));
+            progressJustOnce = false;
+            AddProgress();
+        }
+        else
+        {
+            _isPreview = true;
+            StartRoutine(PlayAnimDelay(ShowcasePreview));
+            progressJustOnce = false;
+            isProgressing = false;
+            StartRoutine(ResetProgress());
+        }
+    }
+
+    public void AddProgress()
+    {
+        PlayerData.Instance.SkinProgress = progressValue;
+        GameLog.Info("Current progress value " + progressValue.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void IsProgressingFalse() => isProgressing = false;
+
+    public void ShowcasePreview()
+    {
+        World.Destroy(rewardProgress.SceneObject);
+        showcase3d.LoadModel(spawnedSkins[GetSkinId()], true)
+            .AddScaleUpAnim(0.75f)
+            .AddLimitedRotationAnim(-25f, 25f, 45f)
+            .AddShowupParticleEffect(null)
+            .Show();
+    }
+
+    public int GetSkinId()
+    {
+        if (spawnedSkins.Count == 0)
+        {
+            return 0;
+        }
+
+        // A negative number can only come from a damaged store; it shows the first skin rather than failing.
+        return Math.Clamp(PlayerData.Instance.SkinNumber, 0, spawnedSkins.Count - 1);
+    }
+
+    /// <summary>One finish's share of the next skin: 1 / levels that skin needs, in single precision; 0 when there is no next skin.</summary>
+    public float CalculateProgressStep()
+    {
+        if (!HasNextSkin)
+        {
+            return 0f;
+        }
+
+        var levels = (float)levelsPerSkin[PlayerData.Instance.SkinNumber + 1];
+        return 100f / levels / 100f;
+    }
+
+    private IEnumerator<Wait> PlayAnimDelay(Action action)
+    {
+        yield return Wait.Seconds(2f);
+        rewardProgress.PlayFillAnim(progressValue, 1f, action);
+        StartRoutine(AllowedNext(_isPreview ? 2f : 0.25f, true));
+    }
+
+    private IEnumerator<Wait> ResetProgress()
+    {
+        yield return Wait.Seconds(2f);
+        progressValue = 0f;
+        PlayerData.Instance.SkinProgress = 0f;
+    }
+
+    private IEnumerator<Wait> AllowedNext(float delay, bool boolean)
+    {
+        yield return Wait.Seconds(delay);
+        allowedNext = boolean;
+    }
+
+    // Every skin is unlocked: the bar stays full, nothing is stored, and the finish screen may move on at once.
+    private void HoldFull()
+    {
+        progressJustOnce = false;
+        rewardProgress.SetPercent(1f);
+        isProgressing = false;
+        allowedNext = true;
+    }
+}

@@ -1,0 +1,71 @@
+using System.Globalization;
+using Platform.Tweening;
+using Platform.UI;
+
+/// <summary>The skin progress bar: a fill image, a percent text and a fill animation whose speed can be raised.</summary>
+public class RewardProgressScript : Component
+{
+    /// <summary>The bar's root; grows to scale 1 a second after start.</summary>
+    public Transform _transform = null!;
+
+    public UiImage RewardFillImage = null!;
+
+    /// <summary>Speed factor of the fill animation.</summary>
+    public float multiplier = 1f;
+
+    /// <summary>Found on activation: the first text label on this object or below it.</summary>
+    public TextLabel unlockPercentText = null!;
+
+    /// <summary>The value last shown.</summary>
+    public float currentPercent;
+
+    // The whole percent last written, so the text is only formatted again when the number changes
+    // (the fill runs every frame for a second).
+    [NotCloned]
+    private int _shownWholePercent = int.MinValue;
+
+    protected override void OnActivate() => unlockPercentText = GetComponentInChildren<TextLabel>()!;
+
+    protected override void OnFirstFrame() => StartRoutine(ScaleUp());
+
+    public void SetPercent(float percent)
+    {
+        currentPercent = percent;
+        var whole = (int)MathF.Ceiling(percent * 100f);
+        if (whole != _shownWholePercent || unlockPercentText.Text.Length == 0)
+        {
+            _shownWholePercent = whole;
+            unlockPercentText.Text = string.Format(CultureInfo.InvariantCulture, "{0}%", whole);
+        }
+
+        RewardFillImage.FillAmount = percent;
+    }
+
+    /// <summary>Fills from the shown value to <paramref name="targetPercent"/> over <paramref name="animTime"/> seconds (times the multiplier).</summary>
+    public void PlayFillAnim(float targetPercent, float animTime, Action? onComplete) =>
+        StartRoutine(DoPlayFillAnim(targetPercent, animTime, onComplete));
+
+    public void IncreaseAnimSpeed(float multiplier) => this.multiplier = multiplier;
+
+    private IEnumerator<Wait> DoPlayFillAnim(float targetPercent, float animTime, Action? onComplete)
+    {
+        var fullAnimTime = animTime;
+        var initialPercent = currentPercent;
+        while (animTime > 0f)
+        {
+            var t = Math.Clamp(1f - animTime / fullAnimTime, 0f, 1f);
+            SetPercent(initialPercent + (targetPercent - initialPercent) * t);
+            animTime -= GameTime.Delta * multiplier;
+            yield return Wait.EndOfFrame;
+        }
+
+        SetPercent(targetPercent);
+        onComplete?.Invoke();
+    }
+
+    private IEnumerator<Wait> ScaleUp()
+    {
+        yield return Wait.Seconds(1f);
+        _transform.TweenScale(1f, 1f);
+    }
+}

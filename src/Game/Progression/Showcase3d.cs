@@ -1,0 +1,204 @@
+using Platform.Tweening;
+
+/// <summary>
+/// Presents a 3D model on a UI screen (the skin just unlocked). Describe the presentation with the chainable
+/// builder calls, then <see cref="Show"/>: the model is cloned under the child named "Anchor", pops up, turns and
+/// bursts as asked, and a turning presentation raises the stored skin number by one. The pending flags stay set,
+/// so a second <see cref="Show"/> repeats everything.
+/// </summary>
+public class Showcase3d : Component
+{
+    public const string AnchorChildName = "Anchor";
+
+    /// <summary>Default particle effect of the show-up (a template).</summary>
+    public SceneObject? ShowupParticle;
+
+    /// <summary>The child named "Anchor", found on activation: parent of the shown model.</summary>
+    public Transform anchor = null!;
+
+    /// <summary>Before <see cref="Show"/> the template to show; after it the clone.</summary>
+    public SceneObject? model;
+
+    public bool shouldOverrideModelLayer;
+
+    public bool isSclaeUpPending;
+
+    public float scaleUpDuration;
+
+    public bool isRotationAnimPending;
+
+    /// <summary>Degrees per second.</summary>
+    public float rotationAnimSpeed;
+
+    /// <summary>Sign and factor of the continuous turn.</summary>
+    public float rotationAnimDirection;
+
+    public bool isShowupParticlePending;
+
+    /// <summary>Swing limits in degrees; with a start angle the turn swings instead of spinning.</summary>
+    public float? startRotAngle;
+
+    public float? endRotAngle;
+
+    protected override void OnActivate()
+    {
+        var found = Transform.Find(AnchorChildName);
+        if (found is null)
+        {
+            GameLog.Error("Failed to find child object by name Anchor");
+            return;
+        }
+
+        anchor = found;
+    }
+
+    protected override void OnDeactivate()
+    {
+        if (anchor is not null)
+        {
+            anchor.KillTweens();
+        }
+
+        StopAllRoutines();
+    }
+
+    public Showcase3d LoadModel(SceneObject template, bool overrideLayers)
+    {
+        model = template;
+        shouldOverrideModelLayer = overrideLayers;
+        return this;
+    }
+
+    public Showcase3d AddScaleUpAnim(float duration)
+    {
+        scaleUpDuration = duration;
+        isSclaeUpPending = true;
+        return this;
+    }
+
+    public Showcase3d AddRotationAnim(float speed, float direction)
+    {
+        isRotationAnimPending = true;
+        rotationAnimSpeed = speed;
+        rotationAnimDirection = direction;
+        return this;
+    }
+
+    public Showcase3d AddLimitedRotationAnim(float startAngle, float endAngle, float speed)
+    {
+        isRotationAnimPending = true;
+        startRotAngle = startAngle;
+        endRotAngle = endAngle;
+        rotationAnimSpeed = speed;
+        return this;
+    }
+
+    /// <summary>Asks for the show-up burst; <paramref name="customParticle"/>, when given, replaces the default one.</summary>
+    public Showcase3d AddShowupParticleEffect(SceneObject? customParticle)
+    {
+        if (customParticle is not null)
+        {
+            ShowupParticle = customParticle;
+        }
+
+        isShowupParticlePending = true;
+        return this;
+    }
+
+    public void Show()
+    {
+        if (isSclaeUpPending)
+        {
+            anchor.LocalScale = Vector3.Zero;
+        }
+
+        var clone = World.Instantiate(model!, anchor.SceneObject);
+        if (shouldOverrideModelLayer)
+        {
+            SetLayer(clone, anchor.SceneObject.Layer);
+        }
+
+        clone.Transform.LocalPosition = Vector3.Zero;
+        model = clone;
+
+        if (isShowupParticlePending && ShowupParticle is not null)
+        {
+            var particle = World.Instantiate(ShowupParticle, SceneObject);
+            particle.Layer = anchor.SceneObject.Layer;
+            particle.Transform.LocalPosition = Vector3.Zero;
+        }
+
+        if (isSclaeUpPending)
+        {
+            anchor.TweenScale(Vector3.One, scaleUpDuration);
+        }
+
+        if (isRotationAnimPending)
+        {
+            if (startRotAngle is { } start)
+            {
+                StartRoutine(DoRotationAnim(rotationAnimSpeed, start, endRotAngle ?? start));
+            }
+            else
+            {
+                StartRoutine(DoRotationAnim(-(rotationAnimSpeed * rotationAnimDirection)));
+            }
+
+            TrackSkinChange();
+        }
+    }
+
+    public void TrackSkinChange() => PlayerData.Instance.SkinNumber += 1;
+
+    /// <summary>Spins the anchor about its own up axis at <paramref name="speed"/> degrees per second, forever.</summary>
+    private IEnumerator<Wait> DoRotationAnim(float speed)
+    {
+        while (true)
+        {
+            anchor.RotateAroundLocalAxis(Vector3.UnitY, speed * GameTime.Delta);
+            yield return Wait.EndOfFrame;
+        }
+    }
+
+    /// <summary>Swings the anchor's world yaw between two angles at <paramref name="speed"/> degrees per second, forever.</summary>
+    private IEnumerator<Wait> DoRotationAnim(float speed, float startAngle, float endAngle)
+    {
+        var forward = true;
+        var startRotation = Rotations.Euler(0f, startAngle, 0f);
+        var endRotation = Rotations.Euler(0f, endAngle, 0f);
+        anchor.Rotation = startRotation;
+        var elapsed = 0f;
+        var swingTime = (endAngle - startAngle) / speed;
+        while (true)
+        {
+            if (elapsed > swingTime)
+            {
+                elapsed = 0f;
+                forward = !forward;
+            }
+
+            // A zero or negative swing time (equal limits, no speed) holds the end pose instead of dividing by it.
+            var t = swingTime > 0f ? Math.Clamp(elapsed / swingTime, 0f, 1f) : 1f;
+            anchor.Rotation = forward
+                ? Quaternion.Lerp(startRotation, endRotation, t)
+                : Quaternion.Lerp(endRotation, startRotation, t);
+            yield return Wait.EndOfFrame;
+            elapsed += GameTime.Delta;
+        }
+    }
+
+    // The clone and every active object of its hierarchy take the layer.
+    private static void SetLayer(SceneObject root, int layer)
+    {
+        root.Layer = layer;
+        var children = root.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (child.ActiveSelf)
+            {
+                SetLayer(child, layer);
+            }
+        }
+    }
+}
