@@ -1,0 +1,174 @@
+using Items;
+using Obstacles;
+using Platform.Physics;
+using Prefabs.Characters;
+using Prefabs.Victims;
+
+namespace Characters;
+
+/// <summary>
+/// The climber's sense of touch: classifies every collider entering its trigger volume by tag, calls the touched
+/// object, plays a haptic preset, raises an event for the climber's other components and logs a short line.
+/// </summary>
+public class CharacterCatchCollider : Component
+{
+    public delegate void CatchVictim(VictimController victimController);
+
+    public delegate void VictimCollide();
+
+    public delegate void ObstacleDetection();
+
+    public delegate void PowerUp();
+
+    public delegate void TrapDetection();
+
+    public delegate void DropOffPointTrigger();
+
+    public delegate void DeadlyObstacle();
+
+    public delegate void SmallPowerUp();
+
+    public CharacterWeightController? characterWeightController;
+    public ManCharacter? _manCharacter;
+
+    public event CatchVictim? OnVictimCatch;
+
+    public event VictimCollide? OnVictimCollide;
+
+    public event ObstacleDetection? OnObstacleDetect;
+
+    public event PowerUp? OnPowerUp;
+
+    public event TrapDetection? OnTrapDetect;
+
+    public event DropOffPointTrigger? OnDropOffPointTrigger;
+
+    public event DeadlyObstacle? OnDeadlyObstacle;
+
+    public event SmallPowerUp? OnSmallPowerUp;
+
+    protected override void OnCreate() => _manCharacter = GetComponentInParent<ManCharacter>();
+
+    protected override void OnTriggerEnter(Collider other) => Classify(other);
+
+    /// <summary>Acts on a touched collider by its tag; the first matching row of the table wins.</summary>
+    public void Classify(Collider other)
+    {
+        switch (other.Tag)
+        {
+            case "PropMan":
+                {
+                    other.Enabled = false;
+                    var victim = Above<VictimController>(other, "PropMan");
+                    if (victim is null)
+                    {
+                        return;
+                    }
+
+                    OnVictimCatch?.Invoke(victim);
+                    OnVictimCollide?.Invoke();
+                    Vibrate(VibrationManager.Vibration.MobCollection);
+                    GameLog.Info("Collide");
+                    break;
+                }
+
+            case "DestructibleObstacle":
+                Above<DestructibleObstacle>(other, "DestructibleObstacle")?.Blast();
+                Vibrate(VibrationManager.Vibration.DestructibleObstacle);
+                OnObstacleDetect?.Invoke();
+                GameLog.Info("Destructible obstacle");
+                break;
+
+            case "PowerUp":
+                if (Above<PowerUpVanish>(other, "PowerUp")?.PickUpPowerUp() == true)
+                {
+                    World.Destroy(other.SceneObject.Parent ?? other.SceneObject, 1f);
+                    Vibrate(VibrationManager.Vibration.PowerUp);
+                    OnPowerUp?.Invoke();
+                    GameLog.Info("PowerUp Big");
+                }
+
+                ResetOverload();
+                break;
+
+            case "Trap":
+                Above<FallingObstaclesController>(other, "Trap")?.ProcessTrigger();
+                OnTrapDetect?.Invoke();
+                break;
+
+            case "DropOffPoint":
+                {
+                    var point = Above<DropOffPoint>(other, "DropOffPoint");
+                    Vibrate(VibrationManager.Vibration.DropCharsPoint);
+                    if (point is not null && _manCharacter?._slotsManager is { } slots)
+                    {
+                        point.SavePeople(slots);
+                    }
+
+                    OnDropOffPointTrigger?.Invoke();
+                    break;
+                }
+
+            case "DeadlyObstacle":
+            case "SawObstacle":
+            case "SpearsObstacle":
+            case "MovableSaw":
+            case "HammerObstacle":
+            case "SpinningSaw":
+                Vibrate(VibrationManager.Vibration.DeathObstacle);
+                OnDeadlyObstacle?.Invoke();
+                break;
+
+            case "SlickObstacle":
+                _manCharacter?.SlideDown(true);
+                Vibrate(VibrationManager.Vibration.FallingObstacle);
+                break;
+
+            case "SlickObstacleNoDamage":
+                _manCharacter?.SlideDown(false);
+                Vibrate(VibrationManager.Vibration.FallingObstacle);
+                break;
+
+            case "FallingObstacleItem":
+                Vibrate(VibrationManager.Vibration.FallingObstacle);
+                OnDeadlyObstacle?.Invoke();
+                GameLog.Info("Falling obstacle hit");
+                break;
+
+            case "SmallPowerUp":
+                if (Above<PowerUpVanish>(other, "SmallPowerUp")?.PickUpPowerUp() == true)
+                {
+                    World.Destroy(other.SceneObject.Parent ?? other.SceneObject, 1f);
+                    Vibrate(VibrationManager.Vibration.MobCollection);
+                    OnSmallPowerUp?.Invoke();
+                    GameLog.Info("PowerUp Small");
+                }
+
+                ResetOverload();
+                break;
+        }
+    }
+
+    // A power-up always ends the overload slowing, after the event's listeners have run.
+    private void ResetOverload()
+    {
+        if (characterWeightController is { isOverWeighted: true })
+        {
+            characterWeightController.isOverWeighted = false;
+            characterWeightController.ResetSpeed();
+        }
+    }
+
+    private static T? Above<T>(Collider other, string tag) where T : class
+    {
+        var found = other.SceneObject.GetComponentInParent<T>();
+        if (found is null)
+        {
+            GameLog.Error($"A collider tagged \"{tag}\" on '{other.SceneObject.Name}' has no {typeof(T).Name} on it or above it; the contact is ignored.");
+        }
+
+        return found;
+    }
+
+    private static void Vibrate(VibrationManager.Vibration vibration) => VibrationManager.instance?.PlayVibration(vibration);
+}

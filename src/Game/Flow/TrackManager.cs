@@ -1,0 +1,67 @@
+using Characters;
+using Prefabs.Characters;
+
+/// <summary>
+/// The run control: how the flow and the level's objects reach the climber and the rope, the run's flags and
+/// the moment the run started, and floating texts in the world.
+/// </summary>
+public class TrackManager : Component
+{
+    private static TrackManager? _instance;
+
+    public LevelManager? ActiveLevelManager;
+
+    /// <summary>The climber's touch steering. The name begins with the Cyrillic letter "с" (U+0441).</summary>
+    public CharacterTouchControl? сharacterTouchControl;
+
+    public CharacterMovement? characterMovement;
+    public ManCharacter? manCharacter;
+    public SceneObject? rope;
+    public SceneObject? textPopupTemplate;
+    public bool IsVictory;
+    public DateTime startLevelTime;
+
+    private bool _isMoving;
+    private bool _isGameStarted;
+
+    static TrackManager() => GameStatics.Register(() => _instance = null);
+
+    public static TrackManager instance => _instance!;
+
+    public bool IsMoving => _isMoving;
+
+    protected override void OnCreate() => _instance = this;
+
+    public void StartGame()
+    {
+        IsVictory = false;
+        _isMoving = true;
+        startLevelTime = GameTime.UtcNow;
+        _isGameStarted = true;
+    }
+
+    public void CompleteGame() => _isGameStarted = false;
+
+    public void StopMove()
+    {
+        _isMoving = false;
+        _isGameStarted = false;
+    }
+
+    public bool IsGameStarted() => _isGameStarted;
+
+    /// <summary>Finds the marker of the loaded level scene; null before any level is loaded.</summary>
+    public void Reset() => ActiveLevelManager = World.Scenes.FindFirst<LevelManager>();
+
+    public void ShowFloatingText(Vector3 position, float scaleFactor, string text, Color color, SceneObject? parent)
+    {
+        if (textPopupTemplate is null)
+        {
+            return;
+        }
+
+        var popup = World.Instantiate(textPopupTemplate, position, Quaternion.Identity, parent.IsAlive() ? parent : null);
+        popup.Transform.LocalScale *= scaleFactor;
+        popup.GetComponent<TextPopup>()?.Show(text, color);
+    }
+}

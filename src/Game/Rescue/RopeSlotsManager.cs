@@ -1,0 +1,78 @@
+using Prefabs.Victims;
+
+/// <summary>
+/// Keeps the climber's weight limit, which rope slots are taken and by whom, and the rope's length in step
+/// with the limit. Slots fill from index 2 upward and empty from the top down, like a stack.
+/// </summary>
+public class RopeSlotsManager : Component
+{
+    public int weightLimit = 4;
+    public int loadedSlots;
+    public int lastLoadedSlotIdx = 1;
+    public Dictionary<int, VictimController> slots = new();
+    public RopeManager? ropeManager;
+
+    protected override void OnFirstFrame()
+    {
+        for (var i = 0; i < weightLimit; i++)
+        {
+            ropeManager?.ExtendOnce(true);
+        }
+    }
+
+    public void LoadAvailableSlot(VictimController victimController)
+    {
+        lastLoadedSlotIdx++;
+        loadedSlots++;
+        victimController.AttachToRope(ropeManager?.GetSlotTransform(lastLoadedSlotIdx));
+        victimController.ClearEmoji();
+        slots[lastLoadedSlotIdx] = victimController;
+    }
+
+    public VictimController? FreeLastSlot()
+    {
+        if (lastLoadedSlotIdx < 2)
+        {
+            return null;
+        }
+
+        slots.Remove(lastLoadedSlotIdx, out var victim);
+        lastLoadedSlotIdx--;
+        loadedSlots--;
+        return victim;
+    }
+
+    public List<VictimController> FreeAllSlots()
+    {
+        var n = loadedSlots;
+        var freed = new List<VictimController>(n);
+        for (var i = 0; i < n; i++)
+        {
+            var victim = FreeLastSlot();
+            if (victim is not null)
+            {
+                freed.Add(victim);
+            }
+        }
+
+        return freed;
+    }
+
+    public void IncreaseWeightLimit(int value)
+    {
+        weightLimit += value;
+        ropeManager?.ExtendOnce(false);
+    }
+
+    public void DecreaseWeightLimit(int value)
+    {
+        weightLimit -= value;
+        for (var i = 0; i < value; i++)
+        {
+            ropeManager?.ShrinkOnce(true);
+        }
+    }
+
+    /// <summary>People on the rope over its limit, as a fraction; 0 when nobody hangs on it.</summary>
+    public float GetLoadFactor() => loadedSlots == 0 ? 0f : loadedSlots / (float)weightLimit;
+}

@@ -1,0 +1,195 @@
+using Characters;
+using Platform.Rendering;
+using Platform.Tweening;
+
+namespace Prefabs.Victims;
+
+/// <summary>
+/// A person waiting on the wall to be rescued: calls for help, moves onto its rope slot in a puff when caught,
+/// hangs and swings there, and leaves the rope by falling off or being saved at a drop-off point.
+/// </summary>
+public class VictimController : Component
+{
+    public delegate void VictimControllerDetect();
+
+    /// <summary>Side of the rope for the next attachment, shared by every person; flips after each one.</summary>
+    public static bool isAttachToLeftSide;
+
+    public SceneObject? RopeAttachementTemplate;
+    public bool isAttached;
+    public SceneObject? attachmentTarget;
+    public Vector3 attachmentOffset;
+    public AnimationSelector? animationSelector;
+    public CharacterSkinChanger? characterSkinChanger;
+    public SceneObject? propMan;
+    public VictimRagdollController? ragdollController;
+    public EmojisSpawner? emojisSpawner;
+    public SceneObject? ropeAttachementModel;
+    public Routine? showHelpRoutine;
+
+    private readonly List<SkinnedMeshRenderer> _renderers = new();
+    private Routine? _teleportRoutine;
+
+    static VictimController() => GameStatics.Register(() => isAttachToLeftSide = false);
+
+    public event VictimControllerDetect? OnMagnetFinished;
+
+    protected override void OnCreate()
+    {
+        animationSelector = GetComponent<AnimationSelector>();
+        characterSkinChanger = GetComponent<CharacterSkinChanger>();
+        if (characterSkinChanger is not null)
+        {
+            characterSkinChanger.OnCreate += CharacterSkinChanger_OnCreate;
+        }
+
+        if (Chance.Range(0, 2) == 0)
+        {
+            showHelpRoutine = StartRoutine(DoShowHelpText());
+        }
+
+        var editMode = World.Find("EditMode");
+        if (editMode is not null)
+        {
+            World.DestroyNow(editMode);
+        }
+    }
+
+    protected override void OnDeactivate()
+    {
+        if (characterSkinChanger is not null)
+        {
+            characterSkinChanger.OnCreate -= CharacterSkinChanger_OnCreate;
+        }
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (isAttached && attachmentTarget.IsAlive())
+        {
+            Transform.Position = attachmentTarget!.Transform.Position + attachmentOffset;
+        }
+    }
+
+    public IEnumerator<Wait> DoShowHelpText()
+    {
+        yield return Wait.Seconds(Chance.Range(0f, 3f));
+        emojisSpawner?.SetText("Help!");
+        yield return Wait.Seconds(3f);
+        emojisSpawner?.ClearSpawner();
+    }
+
+    public void AttachToRope(SceneObject? attachmentTarget)
+    {
+        this.attachmentTarget = attachmentTarget;
+        if (showHelpRoutine is not null)
+        {
+            StopRoutine(showHelpRoutine);
+            emojisSpawner?.ClearSpawner();
+        }
+
+        _teleportRoutine = StartRoutine(TeleportToAttachment());
+    }
+
+    public void ClearEmoji() => emojisSpawner?.ClearSpawner();
+
+    public IEnumerator<Wait> TeleportToAttachment()
+    {
+        EnableAllSkinnedMeshRenderers(false);
+        SpawnPuff(Transform.Position + new Vector3(0f, 1f, -0.3f));
+        animationSelector?.SetAnimation(AnimationSelector.AnimationSwitch.TPose);
+        yield return Wait.Seconds(0.05f);
+
+        isAttached = true;
+        var variant = Chance.Range(0, 3);
+        animationSelector?.EnableAnimator(false);
+        ApplyAttachement(AttachementDescriptor.For(isAttachToLeftSide, variant));
+        isAttachToLeftSide = !isAttachToLeftSide;
+        yield return Wait.Seconds(0.1f);
+
+        SpawnPuff((attachmentTarget.IsAlive() ? attachmentTarget!.Transform.Position : Transform.Position) + new Vector3(0f, 0f, -0.3f));
+        EnableAllSkinnedMeshRenderers(true);
+        OnMagnetFinished?.Invoke();
+    }
+
+    public void ApplyAttachement(AttachementDescriptor descriptor)
+    {
+        if (ragdollController is not null)
+        {
+            var anchor = ragdollController.GetAnchorByPose(descriptor.ragdollPose);
+            if (RopeAttachementTemplate is not null)
+            {
+                ropeAttachementModel = World.Instantiate(RopeAttachementTemplate, anchor);
+                ropeAttachementModel.Transform.LocalPosition = descriptor.attachementModelPos;
+                ropeAttachementModel.Transform.LocalRotation = Rotations.Euler(descriptor.attachementModelRot);
+                ropeAttachementModel.Transform.LocalScale = descriptor.attachementModelScale;
+            }
+
+            ragdollController.SetPose(descriptor.ragdollPose);
+        }
+
+        Transform.LocalRotation = Rotations.Euler(descriptor.globalInitialRot);
+        Transform.TweenLocalRotate(descriptor.globalTargetRot, 0.5f)
+            .SetEase(Ease.InOutCubic)
+            .SetLoops(-1, LoopType.Yoyo)
+            .SetClock(TweenClock.PhysicsStep);
+    }
+
+    public void DetachToFall()
+    {
+        // A detach during the 0.15 s move would otherwise put the person back on the rope when the move resumes.
+        StopRoutine(_teleportRoutine);
+        isAttached = false;
+        if (ropeAttachementModel.IsAlive())
+        {
+            World.Destroy(ropeAttachementModel);
+        }
+
+        Engine.Tweens.Kill(SceneObject);
+        ragdollController?.EnableFullRagdoll(true);
+        World.Destroy(SceneObject, 2f);
+    }
+
+    public void DetachToSave()
+    {
+        StopRoutine(_teleportRoutine);
+        isAttached = false;
+        if (ropeAttachementModel.IsAlive())
+        {
+            World.Destroy(ropeAttachementModel);
+        }
+
+        ragdollController?.ResetPose();
+        Transform.LocalRotation = Quaternion.Identity;
+        Engine.Tweens.Kill(SceneObject);
+        EnableAllSkinnedMeshRenderers(true);
+        animationSelector?.EnableAnimator(true);
+        animationSelector?.SavedVictimAnimations();
+    }
+
+    public void EnableAllSkinnedMeshRenderers(bool enable)
+    {
+        _renderers.Clear();
+        SceneObject.GetComponentsInChildren(_renderers);
+        foreach (var renderer in _renderers)
+        {
+            renderer.Enabled = enable;
+        }
+    }
+
+    private void CharacterSkinChanger_OnCreate(SceneObject spawnedSkin)
+    {
+        propMan = spawnedSkin;
+        ragdollController = spawnedSkin.AddComponent<VictimRagdollController>();
+        ragdollController.InitializeBones();
+    }
+
+    private static void SpawnPuff(Vector3 position)
+    {
+        var puff = WorldParametersManager.Instance?.ParticlePuffTemplate;
+        if (puff is not null)
+        {
+            World.Instantiate(puff, position, Quaternion.Identity);
+        }
+    }
+}

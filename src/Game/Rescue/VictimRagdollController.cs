@@ -1,0 +1,146 @@
+using Platform.Physics;
+
+/// <summary>
+/// Hangs a person's body from the rope by one part — the pelvis, a hand or a foot — while the rest swings under
+/// physics, and puts the body back to its animated state when the person is saved.
+/// </summary>
+public class VictimRagdollController : Component
+{
+    public enum VicRagdollPose
+    {
+        Pelvis = 0,
+        LHand = 1,
+        RHand = 2,
+        LFoot = 3,
+        RFoot = 4,
+    }
+
+    public PhysicsBody? pelvis;
+    public PhysicsBody? spine1;
+    public PhysicsBody? lUpperArm;
+    public PhysicsBody? lForearm;
+    public PhysicsBody? rUpperArm;
+    public PhysicsBody? rForearm;
+    public PhysicsBody? lThigh;
+    public PhysicsBody? lCalf;
+    public PhysicsBody? rThigh;
+    public PhysicsBody? rCalf;
+
+    private readonly List<PhysicsBody> _bodies = new();
+    private readonly List<Collider> _colliders = new();
+
+    public void InitializeBones() => Visit(SceneObject);
+
+    public SceneObject GetAnchorByPose(VicRagdollPose vicRagdollPose) => vicRagdollPose switch
+    {
+        VicRagdollPose.Pelvis => Bone(pelvis),
+        VicRagdollPose.LHand => Bone(lForearm),
+        VicRagdollPose.RHand => Bone(rForearm),
+        VicRagdollPose.LFoot => Bone(lCalf),
+        VicRagdollPose.RFoot => Bone(rCalf),
+        _ => throw new ArgumentException(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} doesn't handled", vicRagdollPose)),
+    };
+
+    public void SetPose(VicRagdollPose vicRagdollPose)
+    {
+        EnableFullRagdoll(true);
+        var root = Transform;
+        switch (vicRagdollPose)
+        {
+            case VicRagdollPose.Pelvis:
+                root.LocalPosition = new Vector3(0f, -1f, 0f);
+                Hold(pelvis);
+                break;
+            case VicRagdollPose.LHand:
+                root.LocalPosition = new Vector3(0.191f, -2.144f, -0.05f);
+                Hold(pelvis, spine1, lUpperArm, lForearm);
+                Turn(lUpperArm, 293.23538f, 55.57814f, 22.722586f);
+                Turn(lForearm, 353.61572f, 15.482979f, 9.366923f);
+                break;
+            case VicRagdollPose.RHand:
+                root.LocalPosition = new Vector3(-0.191f, -2.144f, -0.05f);
+                Hold(pelvis, spine1, rUpperArm, rForearm);
+                Turn(rUpperArm, 56.68047f, 293.98438f, 5.3862824f);
+                Turn(rForearm, 3.6878872f, 347.49948f, 16.17734f);
+                break;
+            case VicRagdollPose.LFoot:
+                root.LocalRotation = Rotations.Euler(0f, 180f, 180f);
+                Hold(pelvis, lThigh, lCalf);
+                break;
+            case VicRagdollPose.RFoot:
+                root.LocalRotation = Rotations.Euler(0f, 180f, 180f);
+                Hold(pelvis, rThigh, rCalf);
+                break;
+        }
+    }
+
+    public void ResetPose()
+    {
+        Transform.LocalPosition = Vector3.Zero;
+        Transform.LocalRotation = Quaternion.Identity;
+        EnableFullRagdoll(false);
+    }
+
+    /// <summary>True frees every body of the model and turns its colliders on; false holds them all and turns colliders off.</summary>
+    public void EnableFullRagdoll(bool enable)
+    {
+        _bodies.Clear();
+        SceneObject.GetComponentsInChildren(_bodies, includeInactive: true);
+        foreach (var body in _bodies)
+        {
+            body.IsKinematic = !enable;
+        }
+
+        _colliders.Clear();
+        SceneObject.GetComponentsInChildren(_colliders, includeInactive: true);
+        foreach (var collider in _colliders)
+        {
+            collider.Enabled = enable;
+        }
+    }
+
+    private static SceneObject Bone(PhysicsBody? body) =>
+        body?.SceneObject ?? throw new InvalidOperationException("The body model lacks the anchor bone of this pose.");
+
+    private static void Hold(params PhysicsBody?[] bodies)
+    {
+        foreach (var body in bodies)
+        {
+            if (body is not null)
+            {
+                body.IsKinematic = true;
+            }
+        }
+    }
+
+    private static void Turn(PhysicsBody? body, float x, float y, float z)
+    {
+        if (body is not null)
+        {
+            body.Transform.LocalRotation = Rotations.Euler(x, y, z);
+        }
+    }
+
+    private void Visit(SceneObject obj)
+    {
+        var body = obj.GetComponent<PhysicsBody>();
+        switch (obj.Name)
+        {
+            case "TP Pelvis": pelvis = body; break;
+            case "TP Spine1": spine1 = body; break;
+            case "TP L UpperArm": lUpperArm = body; break;
+            case "TP L Forearm": lForearm = body; break;
+            case "TP R UpperArm": rUpperArm = body; break;
+            case "TP R Forearm": rForearm = body; break;
+            case "TP L Thigh": lThigh = body; break;
+            case "TP L Calf": lCalf = body; break;
+            case "TP R Thigh": rThigh = body; break;
+            case "TP R Calf": rCalf = body; break;
+        }
+
+        foreach (var child in obj.Transform.Children)
+        {
+            Visit(child.SceneObject);
+        }
+    }
+}

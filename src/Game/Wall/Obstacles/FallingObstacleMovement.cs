@@ -1,0 +1,31 @@
+using Platform.Tweening;
+
+namespace Obstacles;
+
+/// <summary>Runs a falling obstacle's drop as a tween sequence of its falling group (the body's parent).</summary>
+public class FallingObstacleMovement : Component
+{
+    public float targetOffset = 20f;
+    public float speed = 2f;
+    public bool isRotateActive;
+    public TweenHandle FallSequence;
+
+    public void StartFalling()
+    {
+        Engine.Tweens.TimeScale = 1f;
+        var group = Transform.Parent?.SceneObject ?? SceneObject;
+        var sequence = Tween.Sequence();
+        sequence.Append(group.Transform.TweenMoveY(Transform.Position.Y - targetOffset, targetOffset / speed));
+        if (isRotateActive)
+        {
+            sequence.Join(group.Transform.TweenLocalRotate(new Vector3(360f, 360f, 0f), 10f, RotationMode.FullAngles));
+        }
+
+        sequence.OnComplete(() =>
+        {
+            Engine.Tweens.Kill(FallSequence);
+            World.Destroy(group, 1f);
+        });
+        FallSequence = sequence.Handle;
+    }
+}

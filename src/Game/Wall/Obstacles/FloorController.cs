@@ -1,0 +1,29 @@
+using Platform.Physics;
+
+/// <summary>A floor whose collision switches on a few seconds after the level starts.</summary>
+public class FloorController : Component
+{
+    public int collisionActivationTime = 5;
+
+    private BoxCollider? _boxCollider;
+
+    protected override void OnFirstFrame()
+    {
+        _boxCollider = GetComponent<BoxCollider>();
+        StartRoutine(EnableCollisionRoutine());
+    }
+
+    public IEnumerator<Wait> EnableCollisionRoutine()
+    {
+        yield return Wait.Seconds(collisionActivationTime);
+        EnableCollision();
+    }
+
+    public void EnableCollision()
+    {
+        if (_boxCollider is not null)
+        {
+            _boxCollider.Enabled = true;
+        }
+    }
+}
