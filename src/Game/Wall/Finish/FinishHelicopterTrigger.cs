@@ -1,0 +1,31 @@
+using Platform.Audio;
+using Platform.Physics;
+
+/// <summary>The finish volume: entering brings the helicopter, leaving ends the run.</summary>
+public class FinishHelicopterTrigger : Component
+{
+    public Finish? Finish;
+    public AudioSource? helicopterSound;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.Tag != "Player" || Finish is null)
+        {
+            return;
+        }
+
+        Finish.TriggerHelicopterArrival();
+        helicopterSound?.Play();
+        Finish.StartRoutine(Finish.PlayFinishParticles());
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.Tag != "Player" || Finish is null)
+        {
+            return;
+        }
+
+        Finish.TriggerFinish();
+    }
+}

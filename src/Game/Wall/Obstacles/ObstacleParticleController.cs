@@ -1,0 +1,34 @@
+using Platform.Physics;
+
+namespace Obstacles;
+
+/// <summary>Spawns a particle effect where the climber hits an obstacle.</summary>
+public class ObstacleParticleController : Component
+{
+    public SceneObject? particleSystemTemplate;
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (collision.Collider.Tag != "TrapPhysicsDetector" || particleSystemTemplate is null)
+        {
+            return;
+        }
+
+        GameLog.Info("Hit particle");
+        foreach (var point in collision.ContactPoints)
+        {
+            World.Instantiate(particleSystemTemplate, point, Quaternion.Identity);
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.Tag != "Player" || particleSystemTemplate is null)
+        {
+            return;
+        }
+
+        GameLog.Info("Hit particle");
+        World.Instantiate(particleSystemTemplate, Transform.Position, Quaternion.Identity);
+    }
+}
