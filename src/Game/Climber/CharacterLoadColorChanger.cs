@@ -32,7 +32,7 @@ public class CharacterLoadColorChanger : Component
         {
             var color = GetColor(loadPercentage);
             var material = mainCharNewMaterial!;
-            Tween.Color(() => material.MainColor, c => material.MainColor = c, color, 1f).SetTarget(material);
+            material.TweenColor(color, 1f);
             material.SetColor(HighlightColor, color);
         }
         catch (Exception)
@@ -46,7 +46,7 @@ public class CharacterLoadColorChanger : Component
         try
         {
             var material = mainCharNewMaterial!;
-            Tween.Color(() => material.MainColor, c => material.MainColor = c, originalColor, 1f).SetTarget(material);
+            material.TweenColor(originalColor, 1f);
             material.SetColor(HighlightColor, GetColor(0f));
         }
         catch (Exception)

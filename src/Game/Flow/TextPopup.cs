@@ -14,7 +14,7 @@ public class TextPopup : Component
         {
             label.Text = displayText;
             label.Color = color;
-            Tween.Float(label.Color.A, 0f, 0.7f, a => label.Color = label.Color.WithAlpha(a)).SetTarget(SceneObject).SetClock(TweenClock.PhysicsStep);
+            Tween.Value(label.Alpha, 0f, 0.7f, a => label.Alpha = a).SetTarget(SceneObject).SetClock(TweenClock.PhysicsStep);
         }
 
         var rise = Transform.Position.Y + AnimOffset * Transform.LocalScale.Y;

@@ -138,6 +138,6 @@ public class RopeManager : Component
         }
 
         var lengthCursor = cursor;
-        Tween.Float(length, length + offset, 0.15f, value => lengthCursor.ChangeLength(value)).SetTarget(SceneObject);
+        Tween.Value(length, length + offset, 0.15f, value => lengthCursor.ChangeLength(value)).SetTarget(SceneObject);
     }
 }

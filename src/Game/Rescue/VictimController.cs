@@ -145,7 +145,7 @@ public class VictimController : Component
             World.Destroy(ropeAttachementModel);
         }
 
-        Engine.Tweens.Kill(SceneObject);
+        SceneObject.KillTweens();
         ragdollController?.EnableFullRagdoll(true);
         World.Destroy(SceneObject, 2f);
     }
@@ -161,7 +161,7 @@ public class VictimController : Component
 
         ragdollController?.ResetPose();
         Transform.LocalRotation = Quaternion.Identity;
-        Engine.Tweens.Kill(SceneObject);
+        SceneObject.KillTweens();
         EnableAllSkinnedMeshRenderers(true);
         animationSelector?.EnableAnimator(true);
         animationSelector?.SavedVictimAnimations();

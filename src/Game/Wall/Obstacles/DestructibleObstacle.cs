@@ -67,7 +67,7 @@ public class DestructibleObstacle : Component
         yield return Wait.Seconds(1.1f);
         foreach (var cell in _cells)
         {
-            Engine.Tweens.Kill(cell.SceneObject);
+            cell.SceneObject.KillTweens();
         }
 
         World.Destroy(SceneObject);

@@ -18,12 +18,12 @@ public class FallingObstacleMovement : Component
         sequence.Append(group.Transform.TweenMoveY(Transform.Position.Y - targetOffset, targetOffset / speed));
         if (isRotateActive)
         {
-            sequence.Join(group.Transform.TweenLocalRotate(new Vector3(360f, 360f, 0f), 10f, RotationMode.FullAngles));
+            sequence.Join(group.Transform.TweenLocalRotate(new Vector3(360f, 360f, 0f), 10f, RotateMode.FullAngle));
         }
 
         sequence.OnComplete(() =>
         {
-            Engine.Tweens.Kill(FallSequence);
+            FallSequence.Kill();
             World.Destroy(group, 1f);
         });
         FallSequence = sequence.Handle;

@@ -80,7 +80,7 @@ public class FallingObstaclesPhysics : Component
     {
         if (_fallingObstacleMovement is not null)
         {
-            Engine.Tweens.Kill(_fallingObstacleMovement.FallSequence, complete: false);
+            _fallingObstacleMovement.FallSequence.Kill(complete: false);
         }
 
         GameLog.Info("Tween disabled");

@@ -42,7 +42,7 @@ public class ObstacleTransparrency : Component
             }
 
             var baseColor = material.GetColor("_BaseColor");
-            Tween.Color(() => material.MainColor, c => material.MainColor = c, baseColor.WithAlpha(0f), 0.2f).SetTarget(SceneObject);
+            material.TweenColor(baseColor.WithAlpha(0f), 0.2f);
         }
     }
 }

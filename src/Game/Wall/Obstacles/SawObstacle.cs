@@ -8,7 +8,7 @@ public class SawObstacle : Component
 
     protected override void OnFirstFrame()
     {
-        saw?.Transform.TweenLocalRotate(spinTarget, 3f, RotationMode.FullAngles)
+        saw?.Transform.TweenLocalRotate(spinTarget, 3f, RotateMode.FullAngle)
             .SetEase(Ease.Linear)
             .SetLoops(-1, LoopType.Restart);
     }

@@ -8,7 +8,7 @@ public class SpearsObstacle : Component
 
     protected override void OnFirstFrame()
     {
-        spear?.Transform.TweenLocalRotate(spinTarget, 3f, RotationMode.FullAngles)
+        spear?.Transform.TweenLocalRotate(spinTarget, 3f, RotateMode.FullAngle)
             .SetEase(Ease.Linear)
             .SetLoops(-1, LoopType.Restart);
     }
