@@ -16,7 +16,7 @@ public class CharacterLoadColorChanger : Component
     /// <summary>Gives the renderer its own copy of its current material, so tinting never touches a shared one.</summary>
     public void SetMaterial()
     {
-        if (charRenderer?.Material is not { } current)
+        if (charRenderer?.SharedMaterial is not { } current)
         {
             return;
         }
