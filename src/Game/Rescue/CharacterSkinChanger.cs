@@ -25,7 +25,8 @@ public class CharacterSkinChanger : Component
 
     private SceneObject? _spawnedCharacter;
 
-    public event CreateEvent? OnCreate;
+    // Hides the engine moment of the same name: the game raises this when the model is in place.
+    public new event CreateEvent? OnCreate;
 
     public SceneObject? SpawnedCharacter => _spawnedCharacter;
 
