@@ -4,8 +4,8 @@ using Platform.Rendering;
 /// <summary>A model with a velocity-driven animator; an auxiliary component the game itself does not call.</summary>
 public class Character : Component
 {
-    private static readonly int VelocityId = Animator.NameToId("Velocity");
-    private static readonly int IdleId = Animator.NameToId("Idle");
+    private static readonly int VelocityId = Animator.NameId("Velocity");
+    private static readonly int IdleId = Animator.NameId("Idle");
 
     public Animator? animator;
 

@@ -5,10 +5,10 @@ namespace Characters;
 /// <summary>Drives the climber's animator: climbing, hit impact, the climb onto the finish ledge and the jump to the helicopter.</summary>
 public class ManInShortsAnimationController : Component
 {
-    public static readonly int ClimbingUp = Animator.NameToId("IsClimbingUp");
-    public static readonly int Jump = Animator.NameToId("IsJump");
-    public static readonly int ClimbToFinish = Animator.NameToId("IsClimbToFinish");
-    public static readonly int IsDamaged = Animator.NameToId("IsDamaged");
+    public static readonly int ClimbingUp = Animator.NameId("IsClimbingUp");
+    public static readonly int Jump = Animator.NameId("IsJump");
+    public static readonly int ClimbToFinish = Animator.NameId("IsClimbToFinish");
+    public static readonly int IsDamaged = Animator.NameId("IsDamaged");
 
     private const int ClimbingLayer = 0;
     private const int HitLayer = 1;
