@@ -64,7 +64,7 @@ public class FallingObstaclesController : Component
         if (holderBox is not null && modelBox is not null)
         {
             var scale = spawnedObstacle.Transform.LocalScale;
-            holderBox.Center = modelBox.Center * scale;
+            holderBox.Centre = modelBox.Centre * scale;
             holderBox.Size = modelBox.Size * scale;
         }
     }
