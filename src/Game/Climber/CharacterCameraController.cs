@@ -38,9 +38,9 @@ public class CharacterCameraController : Component
             return;
         }
 
-        virtualCamera.Follow = pelvisLookAt;
-        virtualCamera.LookAt = pelvisLookAt;
-        virtualCamera.Follow = manCharacter?.SceneObject;
+        virtualCamera.Follow = pelvisLookAt?.Transform;
+        virtualCamera.LookAt = pelvisLookAt?.Transform;
+        virtualCamera.Follow = manCharacter?.Transform;
         RunAfter(1f, RagdollFollowCancel);
     }
 
@@ -48,7 +48,7 @@ public class CharacterCameraController : Component
     {
         if (virtualCamera is not null)
         {
-            virtualCamera.Follow = manCharacter?.SceneObject;
+            virtualCamera.Follow = manCharacter?.Transform;
         }
     }
 }
