@@ -80,13 +80,12 @@ public class RescueTests
     [Fact]
     public void A_drop_off_ledge_saves_everyone_on_the_rope_most_recent_first_and_empties_it()
     {
-        DropOffPoint? ledge = null;
         using var wall = new ClimbWall(w =>
         {
             w.Person(3f);
             w.Person(5.5f);
             w.Person(8f);
-            w.Tagged("DropOffPoint", 13f, o => ledge = o.AddComponent<DropOffPoint>());
+            w.Tagged("DropOffPoint", 13f, o => o.AddComponent<DropOffPoint>());
         });
         var people = PeopleIn(wall);
 
