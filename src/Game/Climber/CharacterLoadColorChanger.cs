@@ -28,10 +28,15 @@ public class CharacterLoadColorChanger : Component
 
     public void UpdateCharacterColor(float loadPercentage)
     {
+        if (mainCharNewMaterial is null)
+        {
+            return;
+        }
+
         try
         {
             var color = GetColor(loadPercentage);
-            var material = mainCharNewMaterial!;
+            var material = mainCharNewMaterial;
             material.TweenColor(color, 1f);
             material.SetColor(HighlightColor, color);
         }
@@ -43,9 +48,14 @@ public class CharacterLoadColorChanger : Component
 
     public void ResetCharacterColor()
     {
+        if (mainCharNewMaterial is null)
+        {
+            return;
+        }
+
         try
         {
-            var material = mainCharNewMaterial!;
+            var material = mainCharNewMaterial;
             material.TweenColor(originalColor, 1f);
             material.SetColor(HighlightColor, GetColor(0f));
         }

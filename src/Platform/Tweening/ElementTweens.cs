@@ -13,6 +13,8 @@ public static class ElementTweens
     /// <summary>Tweens the material's main colour.</summary>
     public static TweenHandle TweenColor(this Material material, Color end, float duration)
     {
+        // Refused here, where the caller can see it, not later inside a frame's update.
+        ArgumentNullException.ThrowIfNull(material);
         var core = Engine.Current.Tweens.Rent(TweenProperty.MaterialColor, material);
         core.Material = material;
         core.End = TweenCore.ToVector4(end);
@@ -21,6 +23,7 @@ public static class ElementTweens
 
     public static TweenHandle TweenAlpha(this IFadeable element, float end, float duration)
     {
+        ArgumentNullException.ThrowIfNull(element);
         var core = Engine.Current.Tweens.Rent(TweenProperty.Alpha, element);
         core.Fadeable = element;
         core.End.X = end;
@@ -29,6 +32,7 @@ public static class ElementTweens
 
     public static TweenHandle TweenAnchorPosition(this IAnchoredElement element, Vector2 end, float duration)
     {
+        ArgumentNullException.ThrowIfNull(element);
         var core = Engine.Current.Tweens.Rent(TweenProperty.AnchoredPosition, element);
         core.Anchored = element;
         core.End = TweenCore.ToVector4(end);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Characters;
 using Content;
 using Content.Art;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Characters;
 using Prefabs.Characters;
 using Prefabs.Victims;
@@ -8,6 +9,13 @@ public class RescueTests
 {
     private static VictimController[] PeopleIn(ClimbWall wall) =>
         World.Scenes.Loaded.SelectMany(s => s.Roots).Select(r => r.GetComponent<VictimController>()).OfType<VictimController>().OrderBy(v => v.Transform.Position.Y).ToArray();
+
+    private static int CountPuffs()
+    {
+        var systems = new List<Platform.Particles.ParticleSystem>();
+        World.Scenes.FindAll(systems);
+        return systems.Count;
+    }
 
     [Fact]
     public void Touching_people_moves_them_onto_slots_2_and_3_on_alternating_sides_with_puffs()
@@ -25,6 +33,10 @@ public class RescueTests
         Assert.True(wall.RunUntil(() => people[0].isAttached, 30));
         var sideAfterFirst = VictimController.isAttachToLeftSide;
 
+        // The move onto the rope puffs where the person hung and, 0.1 s later, where it shows up again.
+        wall.Host.RunFrames(8);
+        Assert.Equal(2, CountPuffs());
+
         Assert.True(wall.RunUntil(() => wall.Slots.loadedSlots == 2));
         Assert.Same(people[1], wall.Slots.slots[3]);
         Assert.True(wall.RunUntil(() => people[1].isAttached, 30));
@@ -32,14 +44,13 @@ public class RescueTests
         Assert.False(firstSide);
         Assert.True(sideAfterFirst);
         Assert.False(VictimController.isAttachToLeftSide);
-        Assert.True(World.Scenes.CountLiveObjects() > 0);
         Assert.Equal(2, wall.Host.Engine.Log.Count("Collide"));
         Assert.Same(wall.Parts.Rope.Transform.Find("Slot 2")!.SceneObject, people[0].attachmentTarget);
         Assert.Same(wall.Parts.Rope.Transform.Find("Slot 3")!.SceneObject, people[1].attachmentTarget);
 
-        // Hanging people follow their slot each physics step.
+        // Hanging people follow their slot each physics step (a step behind the rope, which is solved after them).
         wall.Host.RunFrames(5);
-        Assert.True(Vector3.Distance(people[0].attachmentTarget!.Transform.Position, people[0].Transform.Position) < 0.01f);
+        Assert.True(Vector3.Distance(people[0].attachmentTarget!.Transform.Position, people[0].Transform.Position) < 0.2f);
     }
 
     [Fact]
