@@ -15,6 +15,17 @@ internal static class GameHosts
         return host;
     }
 
+    /// <summary>
+    /// The spine alone: world parameters, a game manager without states and the haptics manager, with nothing
+    /// of the flow that would touch the profile on its own.
+    /// </summary>
+    public static GameHost Spine() => Fixture(b =>
+    {
+        b.Create("WorldParameters").AddComponent<WorldParametersManager>();
+        b.Create("Game").AddComponent<GameManager>();
+        b.Create("Vibration").AddComponent<VibrationManager>();
+    });
+
     /// <summary>The game's host with a fixture scene in place of the base scene, after the frame that loads it.</summary>
     public static GameHost Fixture(Action<SceneBuilder> build, Action<Engine>? configure = null)
     {

@@ -18,23 +18,10 @@ public static class BaseScene
 
         var game = scene.Create("Game");
         var manager = game.AddComponent<GameManager>();
-        // The four states join as they are built; with none the manager enters nothing and ticks nothing.
-        manager.states = Array.Empty<AState>();
-
         scene.Create("Vibration").AddComponent<VibrationManager>();
 
-        AddProgressionScreens(scene);
-    }
-
-    /// <summary>
-    /// The HUD with its points counter, the finish points that fly coins to it, and the settings screen (hidden
-    /// until the main menu opens it). The upgrade panel, the skin reward and the showcase join with the menus.
-    /// </summary>
-    private static void AddProgressionScreens(SceneBuilder scene)
-    {
-        scene.Add(Screens.HudScreen.Build());
-        scene.Create("FinishPoints").AddComponent<FinishManager>();
-        scene.Add(Screens.SettingsScreen.Build());
+        var stage = ClimbStage.Add(scene);
+        manager.states = FlowStates.Add(scene, stage);
     }
 
     private static void AddWorldParameters(SceneObject holder)
@@ -47,8 +34,7 @@ public static class BaseScene
             new("SkyDesert1", DesertSky),
         };
 
-        // Templates stay outside every scene; the particle effects fill them in once particles exist.
-        parameters.ParticleConfettiTemplate = new SceneObject("ParticleConfetti");
-        parameters.ParticlePuffTemplate = new SceneObject("ParticlePuff");
+        parameters.ParticleConfettiTemplate = Art.ParticleTemplates.CreateConfetti();
+        parameters.ParticlePuffTemplate = Art.ParticleTemplates.CreatePuff();
     }
 }

@@ -74,6 +74,13 @@ public class HeadlessRunTests
                 foreach (var (key, value) in FirstStartProfile)
                 {
                     Assert.True(prefs.Values.TryGetValue(key, out var stored), $"{key} is not stored");
+                    if (key == "CameraAB")
+                    {
+                        // The main menu draws the camera variant on its first entry, right after the reset.
+                        Assert.InRange(stored.Int, 1, 2);
+                        continue;
+                    }
+
                     Assert.Equal(value, stored);
                 }
             }

@@ -245,9 +245,9 @@ public sealed class GameManagerTests
     }
 
     [Fact]
-    public void The_base_scene_manager_without_states_enters_nothing_and_its_frames_do_nothing()
+    public void A_manager_without_states_enters_nothing_and_its_frames_do_nothing()
     {
-        using var host = GameHosts.Base();
+        using var host = GameHosts.Spine();
         host.RunFrames(5);
 
         Assert.NotNull(GameManager.instance);

@@ -4,7 +4,7 @@ namespace Game.Tests.Flow;
 
 public sealed class PlayerDataTests : IDisposable
 {
-    private readonly GameHost _host = GameHosts.Base();
+    private readonly GameHost _host = GameHosts.Spine();
 
     private PreferenceStore Store => _host.Engine.Preferences;
 

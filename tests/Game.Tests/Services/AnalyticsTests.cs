@@ -5,7 +5,7 @@ namespace Game.Tests.Services;
 
 public sealed class AnalyticsTests : IDisposable
 {
-    private readonly GameHost _host = GameHosts.Base();
+    private readonly GameHost _host = GameHosts.Spine();
 
     private AnalyticsService Service => _host.Engine.Analytics;
 

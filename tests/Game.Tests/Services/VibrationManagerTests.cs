@@ -4,7 +4,7 @@ namespace Game.Tests.Services;
 
 public sealed class VibrationManagerTests : IDisposable
 {
-    private readonly GameHost _host = GameHosts.Base();
+    private readonly GameHost _host = GameHosts.Spine();
 
     private HapticsService Haptics => _host.Engine.Haptics;
 

@@ -1,0 +1,70 @@
+using Platform.UI;
+
+namespace Content.Scenes;
+
+/// <summary>The canvases of the main menu, the splash shown while a level loads, and the death screen.</summary>
+public static class MenuScreens
+{
+    private static readonly Color Ink = Color.ParseHex("#1B2A49");
+    private static readonly Color Sunset = Color.ParseHex("#FF9F1C");
+    private static readonly Color Berry = Color.ParseHex("#FF5D8F");
+    private static readonly Color Paper = Color.ParseHex("#FFFDF7");
+    private static readonly Color Outline = Color.ParseHex("#3B2410");
+
+    /// <summary>The parts of the main menu the main-menu state drives.</summary>
+    public sealed record MainMenuParts(SceneObject Root, Canvas Canvas, TextLabel TapToPlay, TextLabel LevelText, UiRect SwipeHand, UiButton Settings);
+
+    public static MainMenuParts MainMenu()
+    {
+        var root = new SceneObject("MainMenuCanvas");
+        var canvas = UiFactory.CreateCanvas(root, sortOrder: 20);
+
+        var level = UiFactory.Label(root, "LevelText", "Level 1", 110f, new Vector2(0.5f, 1f), new Vector2(900, 160), new Vector2(0, -260), Paper);
+        Outlined(level);
+
+        var tap = UiFactory.Label(root, "TapToPlay", "Tap to play", 96f, new Vector2(0.5f, 0f), new Vector2(900, 150), new Vector2(0, 420), Paper);
+        Outlined(tap);
+
+        // The hint hand swings left and right under the caption: drag to steer.
+        var hand = UiFactory.Image(root, "SwipeHand", new Vector2(0.5f, 0f), new Vector2(150, 150), new Vector2(-185, 250), Sunset, roundness: 1f);
+        hand.RaycastTarget = false;
+        var handLabel = UiFactory.Label(hand.SceneObject, "Arrows", "<  >", 64f, new Vector2(0.5f, 0.5f), new Vector2(150, 150), default, Paper);
+        handLabel.RaycastTarget = false;
+
+        var settings = UiFactory.Button(root, "SettingsButton", "Settings", new Vector2(1f, 0f), new Vector2(320, 120), new Vector2(-200, 110), Ink, 52f);
+        return new MainMenuParts(root, canvas, tap, level, hand.SceneObject.GetComponent<UiRect>()!, settings);
+    }
+
+    public static (SceneObject Root, Canvas Canvas) Splash()
+    {
+        var root = new SceneObject("SplashCanvas");
+        var canvas = UiFactory.CreateCanvas(root, sortOrder: 40);
+        UiFactory.Image(root, "Backdrop", new Vector2(0.5f, 0.5f), new Vector2(3000, 4000), default, Ink);
+        var title = UiFactory.Label(root, "Title", "Summit Haul", 140f, new Vector2(0.5f, 0.5f), new Vector2(1000, 220), new Vector2(0, 120), Sunset);
+        Outlined(title);
+        UiFactory.Label(root, "Loading", "Loading...", 60f, new Vector2(0.5f, 0.5f), new Vector2(800, 120), new Vector2(0, -80), Paper);
+        return (root, canvas);
+    }
+
+    /// <summary>The parts of the death screen.</summary>
+    public sealed record DeathParts(SceneObject Root, Canvas Canvas, UiButton Retry);
+
+    public static DeathParts Death()
+    {
+        var root = new SceneObject("DeathCanvas");
+        var canvas = UiFactory.CreateCanvas(root, sortOrder: 30);
+        UiFactory.Image(root, "Shade", new Vector2(0.5f, 0.5f), new Vector2(3000, 4000), default, Ink.WithAlpha(0.55f)).RaycastTarget = false;
+        var title = UiFactory.Label(root, "Title", "Oh no!", 150f, new Vector2(0.5f, 0.5f), new Vector2(1000, 220), new Vector2(0, 260), Berry);
+        Outlined(title);
+        UiFactory.Label(root, "Hint", "Too heavy, or too sharp.", 56f, new Vector2(0.5f, 0.5f), new Vector2(1000, 120), new Vector2(0, 110), Paper);
+        var retry = UiFactory.Button(root, "RetryButton", "Try again", new Vector2(0.5f, 0.5f), new Vector2(560, 170), new Vector2(0, -120), Sunset, 72f);
+        root.SetActive(false);
+        return new DeathParts(root, canvas, retry);
+    }
+
+    private static void Outlined(TextLabel label)
+    {
+        label.OutlineColor = Outline;
+        label.OutlineWidth = 0.08f;
+    }
+}
