@@ -11,6 +11,7 @@ public static class GameBootstrap
         var host = new GameHost(options, engine =>
         {
             engine.Scenes.SetBuildList(SceneCatalog.BuildList());
+            GameContent.RegisterResources(engine);
             configure?.Invoke(engine);
             // The first frame loads the base scene.
             engine.Scenes.LoadSingle(0);

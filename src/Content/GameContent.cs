@@ -1,3 +1,5 @@
+using Content.Characters;
+
 namespace Content;
 
 /// <summary>Registers the game's templates and assets in an engine's resources.</summary>
@@ -5,6 +7,7 @@ public static class GameContent
 {
     public static void RegisterResources(Engine engine)
     {
-        _ = engine;
+        PeopleModels.Register(engine.Resources);
+        ClimberModel.Register(engine.Resources);
     }
 }

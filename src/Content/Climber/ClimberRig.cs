@@ -1,4 +1,8 @@
 using Characters;
+using Content.Art;
+using Content.Art.Emojis;
+using Content.Audio;
+using Content.Characters;
 using Platform.Physics;
 using Platform.Ropes;
 using Prefabs.Characters;
@@ -35,8 +39,10 @@ public static class ClimberRig
     public const float LaneHalfWidth = 2.4f;
     public const float ClimbingSpeed = 4f;
 
+    /// <summary>Builds the climber at <paramref name="start"/>, wearing <paramref name="model"/> (the default climber model when none is given).</summary>
     public static ClimberParts Build(Vector3 start, SceneObject? model = null)
     {
+        model ??= ClimberModel.Build();
         var root = new SceneObject("Climber");
         root.Transform.LocalPosition = start;
 
@@ -75,6 +81,7 @@ public static class ClimberRig
         var catcher = catchVolume.AddComponent<CharacterCatchCollider>();
         catcher.characterWeightController = weight;
 
+
         var detector = root.CreateChild("TrapDetector", new Vector3(0f, 1.1f, 0f));
         detector.Tag = "TrapPhysicsDetector";
         detector.AddComponent<PhysicsBody>().IsKinematic = true;
@@ -85,13 +92,14 @@ public static class ClimberRig
         var ropePoint = root.CreateChild("RopePoint", new Vector3(0f, 0.55f, -0.2f));
         var cameraTarget = root.CreateChild("CameraTarget", new Vector3(0f, 2.5f, 0f));
 
-        if (model is not null)
-        {
-            model.SetParent(root, keepWorld: false);
-        }
+        model.SetParent(root, keepWorld: false);
+        DressInModel(root, model, man, ragdoll);
 
+        root.GetComponent<CharacterAudio>()!.characterCatchCollider = catcher;
         var (rope, ropeEnd) = BuildRope(ropePoint, start);
         var ropeManager = rope.GetComponent<RopeManager>()!;
+        // Spacing between hanging people: each slot the rope grows by leaves room for a body.
+        ropeManager.segmentLength = 0.8f;
         slots.ropeManager = ropeManager;
         ragdoll.ropePoint = ropePoint;
         ragdoll.ropeBlock = ropeEnd.GetComponent<PhysicsBody>();
@@ -105,6 +113,65 @@ public static class ClimberRig
             RopeEnd = ropeEnd,
             CameraTarget = cameraTarget,
         };
+    }
+
+    // The model's parts drive the climber's body shape, animation, ragdoll, tint, dust, skins, sounds and bubble.
+    private static void DressInModel(SceneObject root, SceneObject model, ManCharacter man, CharacterRagdollController ragdoll)
+    {
+        var body = model.GetComponent<ClimberBody>();
+        var animation = model.AddComponent<ManInShortsAnimationController>();
+        animation.animator = body?.animator;
+        if (body is not null)
+        {
+            man.characterSkin = body.characterSkin;
+            man.shorts = body.shorts;
+            man.face = body.face;
+            ragdoll.animator = body.animator;
+            ragdoll.limbs = new List<SceneObject>(body.limbs);
+        }
+
+        var tint = man.characterLoadColorChanger!;
+        tint.charRenderer = body?.BodyRenderer;
+        // One gradient per skin: the fuller the rope, the warmer and redder the climber.
+        for (var i = 0; i < ClimberSkins.Count; i++)
+        {
+            tint.colorsToApply.Add(new Gradient((0f, Color.White), (0.75f, Color.ParseHex("#FFB3A7")), (1f, Color.ParseHex("#FF5A4E"))));
+        }
+
+        var dust = root.AddComponent<CharacterParticlesController>();
+        dust.leftHand = body?.leftHand;
+        dust.rightHand = body?.rightHand;
+        dust.leftFoot = body?.leftFoot;
+        dust.rightFoot = body?.rightFoot;
+        dust.particles = ParticleTemplates.CreatePuff();
+        dust.particles.Name = "ClimbingDust";
+        dust.particlesAlpha = 125;
+
+        var skins = root.AddComponent<SkinLoader>();
+        skins.body = body?.BodyRenderer;
+        skins.shorts = body?.ShortsRenderer;
+        skins.hair = body?.HairRenderer;
+        skins.characterLoadColorChanger = tint;
+        if (body is not null)
+        {
+            skins.skinDefinitions = ClimberSkins.Definitions(body);
+        }
+
+        var sounds = root.AddComponent<CharacterAudio>();
+        var voices = root.CreateChild("Sounds");
+        sounds.powerUpsAudio = GameSounds.Source(voices, "PowerUps", GameSounds.PowerUp);
+        sounds.struggleAudio = GameSounds.Source(voices, "Struggle", GameSounds.Struggle, 0.8f);
+        sounds.fallAudio = GameSounds.Source(voices, "Fall", GameSounds.Fall);
+        sounds.fallAudio2 = GameSounds.Source(voices, "Thud", GameSounds.Thud);
+        sounds.victimVoice = GameSounds.Source(voices, "VictimVoice", GameSounds.Voices[0], 0.8f);
+        sounds.victimCatch = GameSounds.Source(voices, "VictimCatch", GameSounds.Catch, 0.7f);
+        sounds.victimVoiceClip = GameSounds.Voices;
+        sounds.characterRagdollController = ragdoll;
+
+        var bubble = EmojiBubble.Build("ClimberBubble");
+        bubble.SetParent(root, keepWorld: false);
+        bubble.Transform.LocalPosition = new Vector3(0f, 2.7f, -0.4f);
+        man.emojisSpawner = bubble.GetComponent<EmojisSpawner>();
     }
 
     private static (SceneObject Rope, SceneObject End) BuildRope(SceneObject ropePoint, Vector3 start)

@@ -19,6 +19,7 @@ public static class BaseScene
         var game = scene.Create("Game");
         var manager = game.AddComponent<GameManager>();
         scene.Create("Vibration").AddComponent<VibrationManager>();
+        Art.Emojis.EmojiPictures.Fill(scene.Create("Emojis").AddComponent<EmojisSpawnerHelper>());
 
         var stage = ClimbStage.Add(scene);
         manager.states = FlowStates.Add(scene, stage);

@@ -1,3 +1,6 @@
+using Content.Climber;
+using Content.Screens;
+using Miscellaneous;
 using Platform.UI;
 
 namespace Content.Scenes;
@@ -25,13 +28,67 @@ public static class FlowStates
         menu.Root.SetActive(false);
         scene.Add(menu.Root);
 
+        // The points counter and the coins that fly to it; the settings screen opened from the menu.
+        var hud = HudScreen.Build();
+        scene.Add(hud);
+        var settings = SettingsScreen.Build(menu.Canvas);
+        scene.Add(settings);
+        mainMenu.settingsCanvas = settings.GetComponent<Canvas>();
+
+        // The upgrade panel shows with the main menu, so points are spent between levels.
+        var upgrades = UpgradePanel.Build(hud.GetComponent<SemiStaticElementsManager>()?.pointsAmountText);
+        upgrades.SetParent(menu.Root, keepWorld: false);
+
         var states = scene.Create("States");
         var core = states.AddComponent<CoreGameState>();
         core.trackManager = stage.Track;
         var deathState = states.AddComponent<DeathMenuState>();
         deathState.deathCanvas = death.Canvas;
         death.Retry.AddClick(deathState, nameof(DeathMenuState.TryAgain));
+        death.Root.AddComponent<EscapeGoesBack>().button = death.Retry;
 
-        return new AState[] { mainMenu, core, deathState };
+        var finish = AddFinish(scene, stage);
+        return new AState[] { mainMenu, core, deathState, finish };
+    }
+
+    /// <summary>
+    /// The finish screen and what it pays: its state sits on the screen's own object, which stays inactive until the
+    /// level is finished, so the coins are paid and the skin bar fills once per finished level.
+    /// </summary>
+    private static FinishMenuState AddFinish(SceneBuilder scene, ClimbStageParts stage)
+    {
+        var points = scene.Create("FinishPoints");
+        var finishManager = points.AddComponent<FinishManager>();
+        var coins = points.AddComponent<CoinManager>();
+        coins.finishManager = finishManager;
+        coins.manTransform = stage.Climber.Root.Transform;
+        coins.characterCatchCollider = stage.Climber.CatchVolume.GetComponent<global::Characters.CharacterCatchCollider>();
+
+        var showcase = SkinShowcase.Build();
+        showcase.SetParent(stage.MainCamera.SceneObject, keepWorld: false);
+        showcase.Transform.LocalPosition = SkinShowcase.CameraLocalPosition;
+        var skins = new List<SceneObject>();
+        for (var i = 0; i < ClimberSkins.Count; i++)
+        {
+            skins.Add(ClimberSkins.ShowcaseModel(i));
+        }
+
+        var reward = SkinRewardScreen.Build(showcase.GetComponent<Showcase3d>()!, skins);
+        reward.SetActive(false);
+        scene.Add(reward);
+
+        var (root, canvas, next, victory, keepGoing) = MenuScreens.Finish();
+        var state = root.AddComponent<FinishMenuState>();
+        state.finishCanvas = canvas;
+        state.victoryText = victory;
+        state.keepGoingText = keepGoing;
+        state.subScene = reward;
+        state.rewardManager = reward.GetComponent<UI.RewardManager>();
+        state._rewardProgressScript = reward.GetComponentInChildren<RewardProgressScript>(includeInactive: true);
+        state.coinManager = coins;
+        next.AddClick(state, nameof(FinishMenuState.GoToTheNextLevel));
+        root.AddComponent<EscapeGoesBack>().button = next;
+        scene.Add(root);
+        return state;
     }
 }

@@ -22,16 +22,16 @@ public static class MenuScreens
         var level = UiFactory.Label(root, "LevelText", "Level 1", 110f, new Vector2(0.5f, 1f), new Vector2(900, 160), new Vector2(0, -260), Paper);
         Outlined(level);
 
-        var tap = UiFactory.Label(root, "TapToPlay", "Tap to play", 96f, new Vector2(0.5f, 0f), new Vector2(900, 150), new Vector2(0, 420), Paper);
+        var tap = UiFactory.Label(root, "TapToPlay", "Tap to play", 96f, new Vector2(0.5f, 0f), new Vector2(900, 150), new Vector2(0, 820), Paper);
         Outlined(tap);
 
         // The hint hand swings left and right under the caption: drag to steer.
-        var hand = UiFactory.Image(root, "SwipeHand", new Vector2(0.5f, 0f), new Vector2(150, 150), new Vector2(-185, 250), Sunset, roundness: 1f);
+        var hand = UiFactory.Image(root, "SwipeHand", new Vector2(0.5f, 0f), new Vector2(150, 150), new Vector2(-185, 650), Sunset, roundness: 1f);
         hand.RaycastTarget = false;
         var handLabel = UiFactory.Label(hand.SceneObject, "Arrows", "<  >", 64f, new Vector2(0.5f, 0.5f), new Vector2(150, 150), default, Paper);
         handLabel.RaycastTarget = false;
 
-        var settings = UiFactory.Button(root, "SettingsButton", "Settings", new Vector2(1f, 0f), new Vector2(320, 120), new Vector2(-200, 110), Ink, 52f);
+        var settings = UiFactory.Button(root, "SettingsButton", "Settings", new Vector2(0f, 1f), new Vector2(320, 120), new Vector2(200, -100), Ink, 52f);
         return new MainMenuParts(root, canvas, tap, level, hand.SceneObject.GetComponent<UiRect>()!, settings);
     }
 
@@ -39,7 +39,8 @@ public static class MenuScreens
     {
         var root = new SceneObject("SplashCanvas");
         var canvas = UiFactory.CreateCanvas(root, sortOrder: 40);
-        UiFactory.Image(root, "Backdrop", new Vector2(0.5f, 0.5f), new Vector2(3000, 4000), default, Ink);
+        // The splash only covers the view; the main menu ignores taps until the level is in anyway.
+        UiFactory.Image(root, "Backdrop", new Vector2(0.5f, 0.5f), new Vector2(3000, 4000), default, Ink).RaycastTarget = false;
         var title = UiFactory.Label(root, "Title", "Summit Haul", 140f, new Vector2(0.5f, 0.5f), new Vector2(1000, 220), new Vector2(0, 120), Sunset);
         Outlined(title);
         UiFactory.Label(root, "Loading", "Loading...", 60f, new Vector2(0.5f, 0.5f), new Vector2(800, 120), new Vector2(0, -80), Paper);
@@ -60,6 +61,20 @@ public static class MenuScreens
         var retry = UiFactory.Button(root, "RetryButton", "Try again", new Vector2(0.5f, 0.5f), new Vector2(560, 170), new Vector2(0, -120), Sunset, 72f);
         root.SetActive(false);
         return new DeathParts(root, canvas, retry);
+    }
+
+    /// <summary>The level-complete screen: inactive until the finish state shows it.</summary>
+    public static (SceneObject Root, Canvas Canvas, UiButton Next, TextLabel Victory, TextLabel KeepGoing) Finish()
+    {
+        var root = new SceneObject("FinishCanvas");
+        var canvas = UiFactory.CreateCanvas(root, sortOrder: 30);
+        var victory = UiFactory.Label(root, "Victory", "Level complete!", 120f, new Vector2(0.5f, 1f), new Vector2(1000, 200), new Vector2(0, -330), Sunset);
+        Outlined(victory);
+        var keepGoing = UiFactory.Label(root, "KeepGoing", "Everyone is safe. Keep climbing!", 54f, new Vector2(0.5f, 1f), new Vector2(1000, 120), new Vector2(0, -470), Paper);
+        Outlined(keepGoing);
+        var next = UiFactory.Button(root, "NextButton", "Next level", new Vector2(0.5f, 0f), new Vector2(560, 170), new Vector2(0, 230), Sunset, 72f);
+        root.SetActive(false);
+        return (root, canvas, next, victory, keepGoing);
     }
 
     private static void Outlined(TextLabel label)

@@ -26,7 +26,6 @@ internal sealed class ClimbWall : IDisposable
         GameStatics.Reset();
         Host = GameBootstrap.CreateHost(new EngineOptions { Seed = 5, Input = Input, RethrowComponentExceptions = true }, engine =>
         {
-            GameContent.RegisterResources(engine);
             engine.Scenes.SetBuildList(new[] { new SceneDefinition("Fixture", Build) });
         });
         Host.RunFrames(1);

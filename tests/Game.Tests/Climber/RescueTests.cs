@@ -14,7 +14,7 @@ public class RescueTests
     {
         var systems = new List<Platform.Particles.ParticleSystem>();
         World.Scenes.FindAll(systems);
-        return systems.Count;
+        return systems.Count(s => s.SceneObject.Name == "ParticlePuff");
     }
 
     [Fact]
