@@ -83,11 +83,6 @@ public static class GameLauncher
             }
         }
 
-        if (options.Autoplay)
-        {
-            notices.Add("--autoplay: the autoplay player is not built yet; the game runs without input");
-        }
-
         if (options.Level is int level)
         {
             notices.Add($"--level {level}: choosing the level is not available yet; the stored level is used");

@@ -23,6 +23,7 @@ public static class HeadlessSession
             // behind (log, analytics) carry sensible times.
             Clock = new SimulatedClock(DateTime.UtcNow),
             DataDirectory = options.DataDirectory,
+            Input = options.Autoplay ? new Autoplay.AutoplayPlayer() : new Platform.Input.NoInput(),
         };
 
         using var host = GameBootstrap.CreateHost(engineOptions, engine => AttachStandardError(engine, env.Error));

@@ -24,6 +24,7 @@ public static class WindowedLaunch
         var runner = new WindowedRunner(window, engineOptions, engine => AttachLog(engine, env.Error))
         {
             Stop = env.Stop,
+            WrapInput = options.Autoplay ? inner => new Autoplay.AutoplayPlayer(inner) : null,
             AfterStart = host =>
             {
                 var log = host.Engine.Log;

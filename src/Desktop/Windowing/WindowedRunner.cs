@@ -74,6 +74,9 @@ public sealed class WindowedRunner
     public Action<GameHost>? BeforeExit { get; init; }
 
     /// <summary>Runs until the window closes or a stop condition is met; returns the exit code.</summary>
+    /// <summary>Puts something between the window's input and the engine (the autoplay player).</summary>
+    public Func<Platform.Input.IInputSource, Platform.Input.IInputSource>? WrapInput { get; init; }
+
     public static int Run(WindowOptions window, EngineOptions engineOptions, Action<Engine>? configure = null)
     {
         var runner = new WindowedRunner(window, engineOptions, configure);
@@ -119,7 +122,7 @@ public sealed class WindowedRunner
             ToggleFullscreen();
         }
 
-        var input = _input;
+        var input = WrapInput is null ? (Platform.Input.IInputSource)_input : WrapInput(_input);
         var options = new EngineOptions
         {
             Seed = _engineOptions.Seed,

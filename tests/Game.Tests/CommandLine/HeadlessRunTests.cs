@@ -123,7 +123,7 @@ public class HeadlessRunTests
             $"--headless --frames 3 --data-dir {temp.Path} --window 540x960 --screenshot {temp.Combine("s.png")} --mute --autoplay --level 2"));
 
         Assert.Equal(0, run.ExitCode);
-        foreach (var flag in new[] { "--window", "--screenshot", "--mute", "--autoplay", "--level" })
+        foreach (var flag in new[] { "--window", "--screenshot", "--mute", "--level" })
         {
             Assert.Single(run.ErrorLines, l => l.Contains("] f0: " + flag, StringComparison.Ordinal));
         }
@@ -148,7 +148,6 @@ public class HeadlessRunTests
 
         Assert.Collection(
             notices,
-            n => Assert.StartsWith("--autoplay", n, StringComparison.Ordinal),
             n => Assert.StartsWith("--level 2", n, StringComparison.Ordinal));
     }
 
