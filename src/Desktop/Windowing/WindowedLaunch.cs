@@ -25,6 +25,8 @@ public static class WindowedLaunch
         {
             Stop = env.Stop,
             WrapInput = options.Autoplay ? inner => new Autoplay.AutoplayPlayer(inner) : null,
+            // Escape on the main menu (settings closed) leaves the game; elsewhere it is the screens' back.
+            EscapeQuits = _ => GameManager.instance?.topState is MainMenuState { isSettingsMenuActive: false },
             AfterStart = host =>
             {
                 var log = host.Engine.Log;

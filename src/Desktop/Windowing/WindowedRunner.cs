@@ -27,7 +27,7 @@ public sealed class WindowedRunner
     /// Asked when Escape is pressed: true quits (the main menu answers true). Until the menu exists nothing
     /// answers, and Escape is left to the game's own "back" handling.
     /// </summary>
-    public static Func<Engine, bool>? EscapeQuits { get; set; }
+    public Func<Engine, bool>? EscapeQuits { get; init; }
 
     private readonly WindowOptions _window;
     private readonly EngineOptions _engineOptions;
