@@ -1,4 +1,5 @@
 using Content.Characters;
+using Content.Wall;
 
 namespace Content;
 
@@ -9,5 +10,11 @@ public static class GameContent
     {
         PeopleModels.Register(engine.Resources);
         ClimberModel.Register(engine.Resources);
+
+        // The wall generator loads its segment container by path.
+        if (!engine.Resources.Contains(RockSegmentsSpawnHelper.SegmentTemplatePath))
+        {
+            engine.Resources.Register(RockSegmentsSpawnHelper.SegmentTemplatePath, RockModels.SegmentTemplate());
+        }
     }
 }

@@ -81,12 +81,12 @@ public static class ClimberRig
         var catcher = catchVolume.AddComponent<CharacterCatchCollider>();
         catcher.characterWeightController = weight;
 
-
-        var detector = root.CreateChild("TrapDetector", new Vector3(0f, 1.1f, 0f));
+        // Reaches a little above and beside the catch volume, so a falling body meets it first.
+        var detector = root.CreateChild("TrapDetector", new Vector3(0f, 1.25f, 0f));
         detector.Tag = "TrapPhysicsDetector";
         detector.AddComponent<PhysicsBody>().IsKinematic = true;
         var detectorBox = detector.AddComponent<BoxCollider>();
-        detectorBox.Size = new Vector3(1.6f, 1.2f, 2.5f);
+        detectorBox.Size = new Vector3(1.6f, 1.6f, 2.5f);
         detectorBox.IsTrigger = true;
 
         var ropePoint = root.CreateChild("RopePoint", new Vector3(0f, 0.55f, -0.2f));

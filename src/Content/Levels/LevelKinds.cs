@@ -39,7 +39,7 @@ public static class LevelKinds
             [Block] = Map(("power", SettingType.Number), ("size", SettingType.Vector)),
             [Slick] = Map(("type", SettingType.String), ("damage", SettingType.Bool)),
             [Saw] = Map(("motion", SettingType.String), ("travel", SettingType.Number), ("period", SettingType.Number)),
-            [Spears] = Map(),
+            [Spears] = Map(("width", SettingType.Number)),
             [Hammer] = Map(("period", SettingType.Number)),
             [Deadly] = Map(("size", SettingType.Vector)),
             [Falling] = Map(("type", SettingType.String), ("rotate", SettingType.Bool), ("offset", SettingType.Number), ("speed", SettingType.Number), ("trapAt", SettingType.Vector), ("trapSize", SettingType.Vector)),

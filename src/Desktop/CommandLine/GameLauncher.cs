@@ -21,10 +21,9 @@ public static class GameLauncher
     public static int Run(IReadOnlyList<string> args, LaunchEnvironment env, Func<LaunchOptions, LaunchEnvironment, int>? runWindowed = null)
     {
         var outcome = new GameCommandLine(env.DefaultDataDirectory).Parse(args, env.Output, env.Error);
-        if (outcome.Author is not null)
+        if (outcome.Author is { } author)
         {
-            env.Error.WriteLine("author: the wall generator is not available yet; nothing was written");
-            return GameCommandLine.UsageError;
+            return AuthorCommand.Run(author, env);
         }
 
         if (outcome.Launch is not { } options)

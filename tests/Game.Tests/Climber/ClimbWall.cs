@@ -31,6 +31,7 @@ internal sealed class ClimbWall : IDisposable
         Host.RunFrames(1);
         Parts = _parts!;
         Death = World.Scenes.FindFirst<DeathProbe>()!;
+        Finished = World.Scenes.FindFirst<GameManager>()!.SceneObject.GetComponentsInChildren<StateProbe>().First(p => p.StateName == "FinishMenuState");
         Man.SetCharacterState(ManCharacter.CharacterState.Climbing);
     }
 
@@ -43,6 +44,9 @@ internal sealed class ClimbWall : IDisposable
     public ClimberParts Parts { get; }
 
     public DeathProbe Death { get; }
+
+    /// <summary>The stand-in finish screen: entered when the helicopter has taken the climber.</summary>
+    public StateProbe Finished { get; }
 
     public ManCharacter Man => Parts.Man;
 
@@ -60,6 +64,14 @@ internal sealed class ClimbWall : IDisposable
     public void Person(float y, float x = 0f) => _placements.Add(b => b.Add(PersonFactory.Create(new Vector3(x, y, 0f))));
 
     public void Place(Func<SceneObject> build) => _placements.Add(b => b.Add(build()));
+
+    /// <summary>Places a model built by the game's content at (<paramref name="x"/>, <paramref name="y"/>) on the wall.</summary>
+    public void Put(Func<SceneObject> build, float x, float y) => _placements.Add(b =>
+    {
+        var obj = build();
+        obj.Transform.LocalPosition = new Vector3(x, y, 0f);
+        b.Add(obj);
+    });
 
     /// <summary>A bare trigger box with a tag, the smallest thing the climber can touch.</summary>
     public void Tagged(string tag, float y, Action<SceneObject>? configure = null) => _placements.Add(b =>
@@ -88,7 +100,9 @@ internal sealed class ClimbWall : IDisposable
         var menu = game.AddComponent<StateProbe>();
         menu.StateName = "MainMenuState";
         var death = game.AddComponent<DeathProbe>();
-        manager.states = new AState[] { menu, death };
+        var finish = game.AddComponent<StateProbe>();
+        finish.StateName = "FinishMenuState";
+        manager.states = new AState[] { menu, death, finish };
 
         _parts = ClimberRig.Build(Vector3.Zero);
         b.Add(_parts.Root);

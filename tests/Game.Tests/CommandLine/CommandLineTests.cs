@@ -119,11 +119,11 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void The_author_command_says_it_is_not_available_and_exits_2()
+    public void The_author_command_on_a_missing_level_file_says_so_in_one_line_and_exits_2()
     {
-        var run = LaunchRun.Of(["author", "Level1.txt", "--segments", "12", "--environment", "Forest", "--seed", "5", "--delete"]);
+        var run = LaunchRun.Of(["author", "/no/such/dir/Level1.json", "--segments", "12", "--environment", "Forest", "--seed", "5", "--delete"]);
 
         Assert.Equal(GameCommandLine.UsageError, run.ExitCode);
-        Assert.Contains("not available yet", Assert.Single(run.ErrorLines), StringComparison.Ordinal);
+        Assert.Contains("Level1.json refused: the file does not exist", Assert.Single(run.ErrorLines), StringComparison.Ordinal);
     }
 }

@@ -1,0 +1,159 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Content.Wall;
+using Platform.Hosting;
+using Platform.Rendering;
+
+namespace Content.Levels;
+
+/// <summary>
+/// Runs the wall generator on a level file: the file's scene is loaded in a headless engine, the generated wall is
+/// replaced (or removed), and the file is written back atomically. Only the entries marked generated (segments and
+/// environment items) change; every other entry and property stays as it was, in its place.
+/// </summary>
+public static class LevelAuthoring
+{
+    public sealed record Request(string LevelFile, int Segments = 5, string? Environment = null, ulong Seed = 1, bool Delete = false);
+
+    /// <summary>Null when the file was written, otherwise one line saying what went wrong.</summary>
+    public static string? Run(Request request)
+    {
+        var read = LevelFileReader.Read(request.LevelFile);
+        if (read.Level is not { } level)
+        {
+            return read.Error;
+        }
+
+        if (request.Segments < 1)
+        {
+            return "the number of segments must be at least 1";
+        }
+
+        var environmentName = request.Environment ?? level.Environment;
+        if (!Enum.TryParse<Enums.Environments>(environmentName, out var environment) || !Enum.IsDefined(environment))
+        {
+            return $"unknown environment \"{environmentName}\" (expected Desert or Forest)";
+        }
+
+        var generated = new List<JsonObject>();
+        using (var host = GameBootstrap.CreateHost(new EngineOptions { Seed = request.Seed }, engine =>
+               {
+                   GameContent.RegisterResources(engine);
+                   engine.Scenes.SetBuildList(new[]
+                   {
+                       new SceneDefinition("Authoring", BuildAuthoringBase),
+                       LevelScene.Definition("Level", request.LevelFile),
+                   });
+               }))
+        {
+            host.RunFrames(1);
+            var handle = host.Engine.Scenes.LoadAdditive("Level");
+            host.RunFrames(1);
+            if (!handle.IsLoaded)
+            {
+                return handle.Failure ?? $"the level in {level.FileName} did not load";
+            }
+
+            RockSegmentsSpawnHelper.DeleteRockSegments();
+            if (!request.Delete)
+            {
+                RockSegmentsSpawnHelper.segmentsCount = request.Segments;
+                RockSegmentsSpawnHelper.environment = environment;
+                var root = RockSegmentsSpawnHelper.SpawnRockSegments();
+                if (root is null || root.Transform.ChildCount != request.Segments)
+                {
+                    return "the wall generator did not build the wall (see its log)";
+                }
+
+                Collect(root, generated);
+            }
+        }
+
+        var objects = (JsonArray)level.Root["objects"]!;
+        var insertAt = -1;
+        for (var i = objects.Count - 1; i >= 0; i--)
+        {
+            if (objects[i] is JsonObject o && IsGenerated(o))
+            {
+                objects.RemoveAt(i);
+                insertAt = i;
+            }
+        }
+
+        // The new wall goes where the old one was, or first when the file had none.
+        insertAt = insertAt < 0 ? 0 : insertAt;
+        for (var i = 0; i < generated.Count; i++)
+        {
+            objects.Insert(insertAt + i, generated[i]);
+        }
+
+        try
+        {
+            LevelFileWriter.WriteAtomic(request.LevelFile, level.Root);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"cannot write {level.FileName} ({ex.Message})";
+        }
+
+        return null;
+    }
+
+    private static bool IsGenerated(JsonObject entry) =>
+        entry["kind"] is JsonValue kind && kind.TryGetValue<string>(out var k) && k is LevelKinds.Segment or LevelKinds.EnvironmentItem &&
+        entry["generated"] is JsonValue g && g.TryGetValue<bool>(out var b) && b;
+
+    private static void Collect(SceneObject root, List<JsonObject> entries)
+    {
+        foreach (var containerTransform in root.Transform.Children)
+        {
+            var container = containerTransform.SceneObject;
+            var segment = container.GetComponent<RockSegment>()!;
+            entries.Add(new JsonObject
+            {
+                ["kind"] = LevelKinds.Segment,
+                ["at"] = Vector(container.Transform.Position),
+                ["shape"] = segment.rockSegment.ToString(),
+                ["environment"] = segment.environment.ToString(),
+                ["generated"] = true,
+            });
+            foreach (var child in container.Transform.Children)
+            {
+                var item = child.SceneObject;
+                if (RockModels.Item(item.Name) is null)
+                {
+                    continue; // the shape itself
+                }
+
+                entries.Add(new JsonObject
+                {
+                    ["kind"] = LevelKinds.EnvironmentItem,
+                    ["at"] = Vector(item.Transform.Position),
+                    ["rotation"] = Vector(Rotations.ToEuler(item.Transform.Rotation)),
+                    ["item"] = item.Name,
+                    ["generated"] = true,
+                });
+            }
+        }
+    }
+
+    private static JsonArray Vector(Vector3 v) => new(Round(v.X), Round(v.Y), Round(v.Z));
+
+    // Three decimals keep the file short and stable; nothing on the wall needs finer placement.
+    private static JsonNode Round(float value)
+    {
+        var rounded = Math.Round(value, 3);
+        return JsonValue.Create(rounded == 0 ? 0.0 : rounded)!;
+    }
+
+    // Just enough of a base for a level scene to come alive: its sky component reads the world parameters.
+    private static void BuildAuthoringBase(SceneBuilder scene)
+    {
+        var parameters = scene.Create("WorldParameters").AddComponent<WorldParametersManager>();
+        parameters.skyboxes = new List<Material>
+        {
+            new("SkyForest1", Scenes.BaseScene.ForestSky),
+            new("SkyDesert1", Scenes.BaseScene.DesertSky),
+        };
+    }
+}
