@@ -32,8 +32,8 @@ public static class ClimbStage
 
         // Two framings of the climb, one per camera variant: both keep the climber low so what comes is in view.
         var cameras = scene.Create("Cameras").AddComponent<CameraManager>();
-        cameras.camera.Add(FollowSetUp(cameras.SceneObject, "CameraVariant1", climber.CameraTarget, new Vector3(0f, 3f, -8.5f), new Vector3(0f, 3f, 0f), 60f));
-        cameras.camera.Add(FollowSetUp(cameras.SceneObject, "CameraVariant2", climber.CameraTarget, new Vector3(0f, 4.5f, -10f), new Vector3(0f, 3.5f, 0f), 55f));
+        cameras.camera.Add(FollowSetUp(cameras.SceneObject, "CameraVariant1", climber.CameraTarget, new Vector3(0f, 3f, -9.5f), new Vector3(0f, 1.8f, 0f), 60f));
+        cameras.camera.Add(FollowSetUp(cameras.SceneObject, "CameraVariant2", climber.CameraTarget, new Vector3(0f, 4.5f, -11f), new Vector3(0f, 2.2f, 0f), 55f));
         climber.CameraTarget.AddComponent<CameraRigLimit>();
 
         var track = scene.Create("Track").AddComponent<TrackManager>();
