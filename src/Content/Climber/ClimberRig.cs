@@ -40,6 +40,9 @@ public static class ClimberRig
     public const float ClimbingSpeed = 4f;
 
     /// <summary>Builds the climber at <paramref name="start"/>, wearing <paramref name="model"/> (the default climber model when none is given).</summary>
+    // A warm braided-rope yellow that reads against both the desert and the forest rock.
+    private static readonly Platform.Rendering.Material RopeMaterial = new("Rope", Color.ParseHex("#F2C14E"));
+
     public static ClimberParts Build(Vector3 start, SceneObject? model = null)
     {
         model ??= ClimberModel.Build();
@@ -183,6 +186,8 @@ public static class ClimberRig
         sim.Configure(HighestSlot + 2, 0.12f);
         rope.AddComponent<RopeLengthCursor>();
         rope.AddComponent<RopeManager>();
+        rope.AddComponent<Platform.Rendering.MeshRenderer>().SharedMaterial = RopeMaterial;
+        rope.AddComponent<RopeTube>();
 
         var anchor = rope.AddComponent<RopeAttachment>();
         anchor.ParticleGroup = new RopeParticleGroup("Anchor", 0);

@@ -72,7 +72,10 @@ public class WindowedRunTests
             };
             Assert.Equal(0, runner.Run());
 
-            using var headless = GameBootstrap.CreateHost(new EngineOptions { Seed = Seed, DataDirectory = Path.Combine(data.FullName, "headless") }, Configure);
+            // The same screen size as the window, so screen layout matches too.
+            using var headless = GameBootstrap.CreateHost(
+                new EngineOptions { Seed = Seed, DataDirectory = Path.Combine(data.FullName, "headless"), Input = new Platform.Input.NoInput(270, 480) },
+                Configure);
             headless.RunFrames(Frames);
             var expected = Digest(headless.Engine);
 
