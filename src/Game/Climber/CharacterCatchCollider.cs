@@ -73,14 +73,28 @@ public class CharacterCatchCollider : Component
                 }
 
             case "DestructibleObstacle":
-                Above<DestructibleObstacle>(other, "DestructibleObstacle")?.Blast();
+                {
+                    var block = Above<DestructibleObstacle>(other, "DestructibleObstacle");
+                    if (block is null)
+                    {
+                        return;
+                    }
+
+                    block.Blast();
+                }
+
                 Vibrate(VibrationManager.Vibration.DestructibleObstacle);
                 OnObstacleDetect?.Invoke();
                 GameLog.Info("Destructible obstacle");
                 break;
 
             case "PowerUp":
-                if (Above<PowerUpVanish>(other, "PowerUp")?.PickUpPowerUp() == true)
+                if (Above<PowerUpVanish>(other, "PowerUp") is not { } bigPowerUp)
+                {
+                    return;
+                }
+
+                if (bigPowerUp.PickUpPowerUp())
                 {
                     World.Destroy(other.SceneObject.Parent ?? other.SceneObject, 1f);
                     Vibrate(VibrationManager.Vibration.PowerUp);
@@ -92,15 +106,28 @@ public class CharacterCatchCollider : Component
                 break;
 
             case "Trap":
-                Above<FallingObstaclesController>(other, "Trap")?.ProcessTrigger();
-                OnTrapDetect?.Invoke();
-                break;
+                {
+                    var trap = Above<FallingObstaclesController>(other, "Trap");
+                    if (trap is null)
+                    {
+                        return;
+                    }
+
+                    trap.ProcessTrigger();
+                    OnTrapDetect?.Invoke();
+                    break;
+                }
 
             case "DropOffPoint":
                 {
                     var point = Above<DropOffPoint>(other, "DropOffPoint");
+                    if (point is null)
+                    {
+                        return;
+                    }
+
                     Vibrate(VibrationManager.Vibration.DropCharsPoint);
-                    if (point is not null && _manCharacter?._slotsManager is { } slots)
+                    if (_manCharacter?._slotsManager is { } slots)
                     {
                         point.SavePeople(slots);
                     }
@@ -136,7 +163,12 @@ public class CharacterCatchCollider : Component
                 break;
 
             case "SmallPowerUp":
-                if (Above<PowerUpVanish>(other, "SmallPowerUp")?.PickUpPowerUp() == true)
+                if (Above<PowerUpVanish>(other, "SmallPowerUp") is not { } smallPowerUp)
+                {
+                    return;
+                }
+
+                if (smallPowerUp.PickUpPowerUp())
                 {
                     World.Destroy(other.SceneObject.Parent ?? other.SceneObject, 1f);
                     Vibrate(VibrationManager.Vibration.MobCollection);

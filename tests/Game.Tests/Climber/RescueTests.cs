@@ -143,3 +143,38 @@ public class RescueTests
         Assert.Equal(4f, wall.Movement.playerUpSpeed);
     }
 }
+
+public class OddSceneTests
+{
+    [Theory]
+    [InlineData("PropMan", "VictimController")]
+    [InlineData("DropOffPoint", "DropOffPoint")]
+    [InlineData("PowerUp", "PowerUpVanish")]
+    [InlineData("Trap", "FallingObstaclesController")]
+    [InlineData("DestructibleObstacle", "DestructibleObstacle")]
+    public void A_tagged_collider_without_its_component_logs_one_clear_error_and_play_goes_on(string tag, string component)
+    {
+        using var wall = new ClimbWall(w => w.Tagged(tag, 4f));
+
+        Assert.True(wall.RunUntil(() => wall.Host.Engine.Log.ErrorCount > 0, 200));
+        wall.Host.RunFrames(60);
+
+        var error = Assert.Single(wall.Host.Engine.Log.Entries, e => e.Level == Platform.Logging.LogLevel.Error);
+        Assert.Contains($"tagged \"{tag}\"", error.Message);
+        Assert.Contains(component, error.Message);
+        Assert.Equal(Prefabs.Characters.ManCharacter.CharacterState.Climbing, wall.Man.characterState);
+    }
+
+    [Fact]
+    public void A_slot_beyond_the_ropes_points_logs_one_error_and_hangs_the_person_on_the_last_point()
+    {
+        using var wall = new ClimbWall();
+        var rope = wall.Parts.Rope.GetComponent<RopeManager>()!;
+
+        var target = rope.GetSlotTransform(rope.maxSlotIdx + 1);
+
+        Assert.Same(rope.GetSlotTransform(rope.maxSlotIdx), target);
+        Assert.Equal(1, wall.Host.Engine.Log.ErrorCount);
+        Assert.Contains($"no attachment point for slot {rope.maxSlotIdx + 1}", wall.Host.Engine.Log.Entries[^1].Message);
+    }
+}
