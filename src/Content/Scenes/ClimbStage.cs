@@ -36,6 +36,13 @@ public static class ClimbStage
         cameras.camera.Add(FollowSetUp(cameras.SceneObject, "CameraVariant2", climber.CameraTarget, new Vector3(0f, 4.5f, -11f), new Vector3(0f, 2.2f, 0f), 55f));
         climber.CameraTarget.AddComponent<CameraRigLimit>();
 
+        // How the rig reacts when the climber falls as a ragdoll.
+        var reaction = climber.Root.AddComponent<CharacterCameraController>();
+        reaction.characterRagdollController = climber.Root.GetComponent<CharacterRagdollController>();
+        reaction.virtualCamera = cameras.camera[0].GetComponent<VirtualCamera>();
+        reaction.pelvisLookAt = climber.Root.GetComponentInChildren<Content.Characters.ClimberBody>(includeInactive: true)?.pelvis;
+        reaction.manCharacter = climber.Man;
+
         var track = scene.Create("Track").AddComponent<TrackManager>();
         track.manCharacter = climber.Man;
         track.characterMovement = climber.Root.GetComponent<CharacterMovement>();
