@@ -191,6 +191,7 @@ public sealed class AutoplayPlayer : IInputSource
         var capacity = slots?.weightLimit ?? 4;
         var best = climber.X;
         var bestScore = float.NegativeInfinity;
+        var reach = 0.75f * MathF.Max(1f, man.currentScale);
         for (var x = -limit; x <= limit + 0.001f; x += LaneStep)
         {
             var score = -0.15f * MathF.Abs(x - climber.X);
@@ -214,7 +215,8 @@ public sealed class AutoplayPlayer : IInputSource
                     continue;
                 }
 
-                var halfWidth = MathF.Abs(box.Size.X * box.Transform.LossyScale.X) * 0.5f + 0.75f;
+                // The catch volume grows with the climber, so its reach does too.
+                var halfWidth = MathF.Abs(box.Size.X * box.Transform.LossyScale.X) * 0.5f + reach;
                 var gap = MathF.Abs(centre.X - x);
                 if (gap > halfWidth + 0.4f)
                 {
@@ -243,10 +245,11 @@ public sealed class AutoplayPlayer : IInputSource
         "SmallPowerUp" => 2f,
         "DropOffPoint" => loaded > 0 ? 5f : 0.5f,
         "DeadlyObstacle" or "SawObstacle" or "SpearsObstacle" or "MovableSaw" or "HammerObstacle" or "SpinningSaw" or "FallingObstacleItem" => -40f,
-        "Trap" => -4f,
-        "DestructibleObstacle" => -10f,
-        "SlickObstacle" => -8f,
-        "SlickObstacleNoDamage" => -4f,
+        // A slide only sets the climber back, but it climbs straight into the patch again: steer well clear.
+        "Trap" => -10f,
+        "DestructibleObstacle" => -20f,
+        "SlickObstacle" => -20f,
+        "SlickObstacleNoDamage" => -15f,
         _ => 0f,
     };
 }
