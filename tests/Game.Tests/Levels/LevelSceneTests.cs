@@ -163,4 +163,40 @@ public class LevelSceneTests
         Assert.Equal((12f, 3f), (movement.targetOffset, movement.speed));
         Assert.Equal(32f, falling.Transform.Find("Trap")!.Position.Y, 3);
     }
+
+    // Half the catch volume's width: how close the climber's centre may come to a hazard's edge.
+    private const float Reach = 0.65f;
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void Every_fixed_hazard_leaves_a_way_past_it_inside_the_lane(int number)
+    {
+        var level = LevelFileReader.Read(Path.Combine(SceneCatalog.DefaultLevelDirectory, SceneCatalog.LevelFileName(number))).Level!;
+        foreach (var o in level.Objects)
+        {
+            var halfWidth = o.Kind switch
+            {
+                LevelKinds.Saw when o.GetString("motion", "fixed") == "fixed" => 0.7f,
+                LevelKinds.Saw when o.GetString("motion", "fixed") == "spinning" => 1.8f + 0.7f,
+                LevelKinds.Spears => o.GetFloat("width", 2.4f) / 2f,
+                LevelKinds.Deadly => o.GetVector("size", Vector3.One).X / 2f,
+                LevelKinds.Block => o.GetVector("size", Vector3.One).X / 2f,
+                LevelKinds.Slick when o.GetBool("damage", true) => 1.5f,
+                _ => float.NaN,
+            };
+            if (float.IsNaN(halfWidth))
+            {
+                continue;
+            }
+
+            var left = o.Position.X - halfWidth - Reach;
+            var right = o.Position.X + halfWidth + Reach;
+            var room = MathF.Max(left - -2.4f, 2.4f - right);
+            Assert.True(room >= 0.3f, $"Level{number}: object {o.Index} ({o.Kind}) at x {o.Position.X} leaves {room:0.00} of lane");
+        }
+    }
 }
