@@ -176,7 +176,7 @@ public static class LevelScene
             }
 
             case LevelKinds.Finish:
-                return FinishModels.Finish();
+                return FinishModels.Finish(environment);
             case LevelKinds.Marker:
             {
                 var marker = new SceneObject("LevelManager");

@@ -15,14 +15,17 @@ public static class FinishModels
     private static readonly Mesh Skid = Meshes.Faceted(Meshes.LowPolyCylinder(0.06f, 2f, 6));
 
     /// <summary>The finish, its root at the plateau's top surface on the centre line.</summary>
-    public static SceneObject Finish()
+    public static SceneObject Finish() => Finish(Enums.Environments.Desert);
+
+    /// <summary>The finish of a wall of <paramref name="environment"/>: the plateau is of the wall's own rock.</summary>
+    public static SceneObject Finish(Enums.Environments environment)
     {
         var root = new SceneObject("Finish");
         var finish = root.AddComponent<Finish>();
 
         var ground = root.CreateChild("FinishGround");
-        Part(ground, "Plateau", Cube, Sandstone, new Vector3(0f, -1f, 1.5f), scale: new Vector3(14f, 2f, 5f));
-        Part(ground, "Turf", Cube, Grass, new Vector3(0f, 0.05f, 1.5f), scale: new Vector3(14.2f, 0.12f, 5.2f));
+        Part(ground, "Plateau", Cube, RockModels.RockMaterial(environment), new Vector3(0f, -1f, 1.5f), scale: new Vector3(14f, 2f, 5f));
+        Part(ground, "Turf", Cube, environment == Enums.Environments.Desert ? DesertLedge : Grass, new Vector3(0f, 0.05f, 1.5f), scale: new Vector3(14.2f, 0.12f, 5.2f));
         Part(ground, "Pad", Meshes.Faceted(Meshes.LowPolyCylinder(1.4f, 0.06f, 10)), WarningBlack, new Vector3(0f, 0.13f, 1.5f));
         Part(ground, "PadMark", Cube, Warning, new Vector3(0f, 0.17f, 1.5f), scale: new Vector3(0.3f, 0.02f, 1.4f));
 

@@ -27,14 +27,15 @@ public static class PickupModels
         model.AddComponent<Hover>();
         if (big)
         {
-            Part(model, "Glow", Halo, Glow, Vector3.Zero);
-            Part(model, "Gem", Gem, PowerGreen, Vector3.Zero, scale: new Vector3(1f, 1.3f, 1f));
+            // The glow stays still behind the turning gem, so it haloes it without dulling it.
+            Part(root, "Glow", Halo, Glow, new Vector3(0f, 0f, 0.45f), scale: new Vector3(1f, 1f, 0.3f));
+            Part(model, "Gem", Gem, PowerGreen, Vector3.Zero, scale: new Vector3(1.2f, 1.5f, 1.2f));
             Part(model, "PlusH", Cube, PowerGold, new Vector3(0f, 0f, -0.5f), scale: new Vector3(0.5f, 0.14f, 0.06f));
             Part(model, "PlusV", Cube, PowerGold, new Vector3(0f, 0f, -0.5f), scale: new Vector3(0.14f, 0.5f, 0.06f));
         }
         else
         {
-            Part(model, "Glow", Halo, Glow, Vector3.Zero, scale: new Vector3(0.65f));
+            Part(root, "Glow", Halo, Glow, new Vector3(0f, 0f, 0.35f), scale: new Vector3(0.7f, 0.7f, 0.2f));
             Part(model, "Coin", Coin, PowerGold, Vector3.Zero, new Vector3(90f, 0f, 0f));
         }
 

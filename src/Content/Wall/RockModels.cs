@@ -97,8 +97,8 @@ public static class RockModels
                 }
 
                 var h = Hash(seed, r, c);
-                var depth = 2f + 0.6f * (h % 5) / 4f;
-                var tilt = Rotations.Euler(((h >> 3) % 7 - 3) * 1.5f, ((h >> 6) % 7 - 3) * 2f, ((h >> 9) % 5 - 2) * 2f);
+                var depth = 2f + 0.9f * (h % 5) / 4f;
+                var tilt = Rotations.Euler(((h >> 3) % 7 - 3) * 2f, ((h >> 6) % 7 - 3) * 4f, ((h >> 9) % 5 - 2) * 2.5f);
                 var grow = 1.12f + 0.08f * ((h >> 12) % 3);
                 parts.Add(MeshPart.At(Cube, new Vector3(x, y, FaceZ + 2f - depth / 2f + 0.15f * ((h >> 4) % 3)), tilt, new Vector3(cellW * grow, cellH * grow, depth)));
             }

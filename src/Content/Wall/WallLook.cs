@@ -21,9 +21,9 @@ internal static class WallLook
     public static readonly Material Ice = new("Ice", new Color(0.70f, 0.92f, 1f, 0.85f)) { Transparent = true };
     public static readonly Material Water = new("Water", new Color(0.25f, 0.62f, 0.98f, 0.8f)) { Transparent = true };
     public static readonly Material Poison = new("Poison", Color.ParseHex("#B04CE0"));
-    public static readonly Material PowerGreen = new("PowerGreen", Color.ParseHex("#3DF27A"));
-    public static readonly Material PowerGold = new("PowerGold", Color.ParseHex("#FFD84A"));
-    public static readonly Material Glow = new("Glow", new Color(1f, 1f, 0.8f, 0.45f)) { Transparent = true };
+    public static readonly Material PowerGreen = new("PowerGreen", Color.ParseHex("#19E05A"));
+    public static readonly Material PowerGold = new("PowerGold", Color.ParseHex("#FFC400"));
+    public static readonly Material Glow = new("Glow", new Color(1f, 1f, 0.7f, 0.3f)) { Transparent = true };
     public static readonly Material Grass = new("Grass", Color.ParseHex("#5CC04A"));
     public static readonly Material DropOffStone = new("DropOffStone", Color.ParseHex("#E9E2D0"));
     public static readonly Material Flag = new("Flag", Color.ParseHex("#2F9BFF"));
@@ -32,9 +32,9 @@ internal static class WallLook
     public static readonly Material Rubber = new("Rubber", Color.ParseHex("#2E2E33"));
 
     // Rock and ledge per environment: entry 0 forest, entry 1 desert (the generator's indexing).
-    public static readonly Material ForestRock = new("ForestRock", Color.ParseHex("#8E9A8C"));
-    public static readonly Material DesertRock = new("DesertRock", Color.ParseHex("#D8955A"));
-    public static readonly Material ForestLedge = new("ForestLedge", Color.ParseHex("#6DBE4F"));
+    public static readonly Material ForestRock = new("ForestRock", Color.ParseHex("#6E8078"));
+    public static readonly Material DesertRock = new("DesertRock", Color.ParseHex("#C46A36"));
+    public static readonly Material ForestLedge = new("ForestLedge", Color.ParseHex("#4FB33A"));
     public static readonly Material DesertLedge = new("DesertLedge", Color.ParseHex("#F2C27B"));
 
     public static readonly Material Cactus = new("Cactus", Color.ParseHex("#4FA845"));
