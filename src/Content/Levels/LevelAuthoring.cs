@@ -41,7 +41,7 @@ public static class LevelAuthoring
                    GameContent.RegisterResources(engine);
                    engine.Scenes.SetBuildList(new[]
                    {
-                       new SceneDefinition("Authoring", BuildAuthoringBase),
+                       new SceneDefinition("Authoring", BuildBareBase),
                        LevelScene.Definition("Level", request.LevelFile),
                    });
                }))
@@ -146,8 +146,8 @@ public static class LevelAuthoring
         return JsonValue.Create(rounded == 0 ? 0.0 : rounded)!;
     }
 
-    // Just enough of a base for a level scene to come alive: its sky component reads the world parameters.
-    private static void BuildAuthoringBase(SceneBuilder scene)
+    /// <summary>Just enough of a base for a level scene to come alive: its sky component reads the world parameters.</summary>
+    internal static void BuildBareBase(SceneBuilder scene)
     {
         var parameters = scene.Create("WorldParameters").AddComponent<WorldParametersManager>();
         parameters.skyboxes = new List<Material>

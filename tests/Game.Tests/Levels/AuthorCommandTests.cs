@@ -35,7 +35,8 @@ public class AuthorCommandTests
         Assert.Equal("First climb", level.Root["title"]!.GetValue<string>());
 
         // The written level loads and its scene holds the generated wall.
-        var list = SceneCatalog.BuildList(dir.Path);
+        var list = SceneCatalog.BuildList(dir.Path).ToArray();
+        list[0] = new SceneDefinition("Base", LevelAuthoring.BuildBareBase);
         using (var host = GameBootstrap.CreateHost(new EngineOptions { Seed = 1 }, e => e.Scenes.SetBuildList(list)))
         {
             host.RunFrames(1);

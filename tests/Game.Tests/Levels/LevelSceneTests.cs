@@ -10,11 +10,41 @@ namespace Game.Tests.Levels;
 /// <summary>The shipped level files as the game loads them: over the base scene, by name, through the build list.</summary>
 public class LevelSceneTests
 {
+    // The levels over a bare base (the real one loads the stored level by itself), so each test picks its level.
     private static GameHost HostWith(IReadOnlyList<SceneDefinition> buildList)
     {
-        var host = GameBootstrap.CreateHost(new EngineOptions { Seed = 3 }, engine => engine.Scenes.SetBuildList(buildList));
+        var list = buildList.ToArray();
+        list[0] = new SceneDefinition("Base", LevelAuthoring.BuildBareBase);
+        var host = GameBootstrap.CreateHost(new EngineOptions { Seed = 3 }, engine => engine.Scenes.SetBuildList(list));
         host.RunFrames(1);
         return host;
+    }
+
+    [Fact]
+    public void The_game_starts_on_the_main_menu_over_Level1_which_the_run_control_finds()
+    {
+        using var host = GameHosts.Base();
+        Assert.True(host.RunUntil(() => World.Scenes.FindFirst<MainMenuState>()?.IsLevelLoaded == true, 30));
+
+        Assert.NotNull(TrackManager.instance.ActiveLevelManager);
+        Assert.Single(All<Finish>());
+    }
+
+    [Fact]
+    public void A_refused_Level1_leaves_the_menu_to_give_up_waiting_and_play_can_start()
+    {
+        using var dir = new TempDirectory();
+        File.WriteAllText(dir.Combine("Level1.json"), """{"format":"summit-haul-level","version":1,"objects":[{"kind":"volcano"}]}""");
+        using var host = GameHosts.Base(engine => engine.Scenes.SetBuildList(SceneCatalog.BuildList(dir.Path)));
+        var menu = World.Scenes.FindFirst<MainMenuState>()!;
+        host.RunFrames(2);
+        Assert.False(menu.IsLevelLoaded);
+
+        host.RunSeconds(3.3);
+
+        Assert.True(menu.IsLevelLoaded);
+        Assert.False(menu.splashCanvas!.SceneObject.ActiveSelf);
+        Assert.True(host.Engine.Log.Contains("Scene 'Level1' could not be loaded: Level file Level1.json refused: object 0 has an unknown kind \"volcano\".", Platform.Logging.LogLevel.Error));
     }
 
     private static List<T> All<T>() where T : class
@@ -133,7 +163,7 @@ public class LevelSceneTests
         Assert.Contains($"Level1.json refused: {problem}", handle.Failure, StringComparison.Ordinal);
         Assert.True(host.Engine.Log.Contains(handle.Failure!, Platform.Logging.LogLevel.Error));
         Assert.Empty(All<LevelManager>());
-        Assert.NotNull(GameManager.instance);
+        Assert.NotNull(World.Scenes.FindFirst<WorldParametersManager>());
     }
 
     [Fact]
