@@ -18,9 +18,9 @@ public static class ObstacleModels
     private static readonly Mesh Rod = Meshes.Faceted(Meshes.LowPolyCylinder(0.09f, 1f, 6));
     private static readonly Mesh Log = Meshes.Faceted(Meshes.LowPolyCylinder(0.35f, 1f, 8));
     private static readonly Mesh HammerHead = Meshes.Faceted(Meshes.LowPolyCylinder(0.45f, 1.2f, 8));
-    private static readonly Mesh IceSheet = Meshes.Faceted(Meshes.RoundedBox(new Vector3(3f, 1.2f, 0.2f), 0.08f, 1));
+    private static readonly Mesh IceSheet = Meshes.Faceted(Meshes.RoundedBox(new Vector3(2f, 1.2f, 0.2f), 0.08f, 1));
     private static readonly Mesh Icicle = Meshes.Faceted(Meshes.LowPolyCone(0.12f, 0.5f, 5));
-    private static readonly Mesh Puddle = Meshes.Faceted(Meshes.LowPolyCylinder(1.5f, 0.15f, 9));
+    private static readonly Mesh Puddle = Meshes.Faceted(Meshes.LowPolyCylinder(1f, 0.15f, 9));
     private static readonly Mesh Drop = Meshes.Faceted(Meshes.LowPolySphere(0.14f, 5, 4));
 
     /// <summary>A wooden crate that bursts into eight cells; <paramref name="size"/> is the whole block.</summary>
@@ -74,12 +74,12 @@ public static class ObstacleModels
         slick.slickObstacleType = type;
         slick.parent = holder;
         slick.slickObstacles = new List<SceneObject> { IceModel(), WaterModel() };
-        Trigger(root, "Patch", damage ? "SlickObstacle" : "SlickObstacleNoDamage", Vector3.Zero, new Vector3(3f, 0.4f, 1f));
+        Trigger(root, "Patch", damage ? "SlickObstacle" : "SlickObstacleNoDamage", Vector3.Zero, new Vector3(2f, 0.4f, 1f));
         if (damage)
         {
             for (var i = -1; i <= 1; i += 2)
             {
-                Part(root, $"Stud{i}", Spike, Danger, new Vector3(1.7f * i, 0f, -0.1f), new Vector3(-90f, 0f, 0f));
+                Part(root, $"Stud{i}", Spike, Danger, new Vector3(1.2f * i, 0f, -0.1f), new Vector3(-90f, 0f, 0f));
             }
         }
 
@@ -90,9 +90,9 @@ public static class ObstacleModels
     {
         var ice = new SceneObject("Ice");
         Part(ice, "Sheet", IceSheet, WallLook.Ice, Vector3.Zero);
-        for (var i = 0; i < 5; i++)
+        for (var i = 0; i < 4; i++)
         {
-            Part(ice, $"Icicle{i}", Icicle, WallLook.Ice, new Vector3(-1.2f + 0.6f * i, -0.75f, -0.05f), new Vector3(180f, 0f, 0f), new Vector3(1f, 0.8f + 0.3f * (i % 2), 1f));
+            Part(ice, $"Icicle{i}", Icicle, WallLook.Ice, new Vector3(-0.75f + 0.5f * i, -0.75f, -0.05f), new Vector3(180f, 0f, 0f), new Vector3(1f, 0.8f + 0.3f * (i % 2), 1f));
         }
 
         return ice;
@@ -105,7 +105,7 @@ public static class ObstacleModels
         Part(water, "Puddle", Puddle, WallLook.Water, Vector3.Zero, new Vector3(-90f, 0f, 0f), new Vector3(1f, 1f, 0.45f));
         for (var i = 0; i < 3; i++)
         {
-            Part(water, $"Drop{i}", Drop, WallLook.Water, new Vector3(-0.8f + 0.8f * i, -0.95f - 0.15f * (i % 2), -0.1f));
+            Part(water, $"Drop{i}", Drop, WallLook.Water, new Vector3(-0.55f + 0.55f * i, -0.95f - 0.15f * (i % 2), -0.1f));
         }
 
         return water;

@@ -36,7 +36,7 @@ public static class RockModels
         Part(root, "Ledges", ledges, ForestLedge, Vector3.Zero);
         if (kind == Enums.RockSegments.SegmentWithLeftSideHole1)
         {
-            Part(root, "Hollow", Cube, WarningBlack, new Vector3(-3.45f, 9.5f, FaceZ + 1.6f), scale: new Vector3(2.2f, 3.6f, 0.2f));
+            Part(root, "Hollow", Cube, Shadow, new Vector3(-3.45f, 9.5f, FaceZ + 1.6f), scale: new Vector3(2.2f, 3.6f, 0.2f));
         }
 
         // A few solid boxes: what thrown bodies and block cells bounce off.

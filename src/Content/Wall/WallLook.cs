@@ -30,6 +30,7 @@ internal static class WallLook
     public static readonly Material HeliBody = new("HeliBody", Color.ParseHex("#F25A2C"));
     public static readonly Material HeliGlass = new("HeliGlass", new Color(0.55f, 0.85f, 1f, 0.8f)) { Transparent = true };
     public static readonly Material Rubber = new("Rubber", Color.ParseHex("#2E2E33"));
+    public static readonly Material Shadow = new("Shadow", Color.ParseHex("#4A3226"));
 
     // Rock and ledge per environment: entry 0 forest, entry 1 desert (the generator's indexing).
     public static readonly Material ForestRock = new("ForestRock", Color.ParseHex("#6E8078"));

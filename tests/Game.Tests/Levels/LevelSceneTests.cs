@@ -194,8 +194,9 @@ public class LevelSceneTests
         Assert.Equal(32f, falling.Transform.Find("Trap")!.Position.Y, 3);
     }
 
-    // Half the catch volume's width: how close the climber's centre may come to a hazard's edge.
-    private const float Reach = 0.65f;
+    // Half the catch volume's width on a climber grown to 1.5 times its size (power-ups make it grow):
+    // how close its centre may come to a hazard's edge.
+    private const float Reach = 0.65f * 1.5f;
 
     [Theory]
     [InlineData(1)]
@@ -203,7 +204,7 @@ public class LevelSceneTests
     [InlineData(3)]
     [InlineData(4)]
     [InlineData(5)]
-    public void Every_fixed_hazard_leaves_a_way_past_it_inside_the_lane(int number)
+    public void Every_hazard_that_needs_no_timing_leaves_a_way_past_it_inside_the_lane(int number)
     {
         var level = LevelFileReader.Read(Path.Combine(SceneCatalog.DefaultLevelDirectory, SceneCatalog.LevelFileName(number))).Level!;
         foreach (var o in level.Objects)
@@ -215,7 +216,10 @@ public class LevelSceneTests
                 LevelKinds.Spears => o.GetFloat("width", 2.4f) / 2f,
                 LevelKinds.Deadly => o.GetVector("size", Vector3.One).X / 2f,
                 LevelKinds.Block => o.GetVector("size", Vector3.One).X / 2f,
-                LevelKinds.Slick when o.GetBool("damage", true) => 1.5f,
+                // Any slick patch: climbing into it slides the climber back under it, so it must be steered around.
+                LevelKinds.Slick => 1f,
+                // A hammer reaches 3 × sin 45° from its pivot, plus its head.
+                LevelKinds.Hammer => 3f * MathF.Sin(MathF.PI / 4f) + 0.6f,
                 _ => float.NaN,
             };
             if (float.IsNaN(halfWidth))

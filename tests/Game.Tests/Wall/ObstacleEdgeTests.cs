@@ -132,7 +132,7 @@ public class ObstacleEdgeTests
 
         Assert.InRange(xs.Min(), -1.0f - 0.05f, -1.0f + 0.05f);
         Assert.InRange(xs.Max(), 2.0f - 0.05f, 2.0f + 0.05f);
-        Assert.InRange(angles.Max(), 59f, 60f);
-        Assert.InRange(angles.Min(), -60f, -59f);
+        Assert.InRange(angles.Max(), 44f, 45f);
+        Assert.InRange(angles.Min(), -45f, -44f);
     }
 }

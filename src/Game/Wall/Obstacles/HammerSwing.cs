@@ -6,7 +6,7 @@ namespace Obstacles;
 /// </summary>
 public class HammerSwing : Component
 {
-    public float amplitude = 60f;
+    public float amplitude = 45f;
     public float period = 2.4f;
 
     private float _time;
