@@ -136,8 +136,8 @@ public static class ObstacleModels
                 tilt.Transform.LocalRotation = Rotations.Euler(-90f, 0f, 0f);
                 var arm = tilt.CreateChild("Arm");
                 arm.AddComponent<SawObstacle>().saw = arm;
-                Part(arm, "Beam", Cube, WarningBlack, new Vector3(0.9f, 0f, 0f), scale: new Vector3(1.8f, 0.12f, 0.25f));
-                var end = arm.CreateChild("End", new Vector3(1.8f, 0f, 0f));
+                Part(arm, "Beam", Cube, WarningBlack, new Vector3(0.75f, 0f, 0f), scale: new Vector3(1.5f, 0.12f, 0.25f));
+                var end = arm.CreateChild("End", new Vector3(1.5f, 0f, 0f));
                 // The blade stands in the arm's plane again (the arm's holder is turned to face the viewer).
                 end.Transform.LocalRotation = Rotations.Euler(90f, 0f, 0f);
                 SpinningBlade(end, "SpinningSaw");

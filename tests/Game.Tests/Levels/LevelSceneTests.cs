@@ -204,7 +204,7 @@ public class LevelSceneTests
     [InlineData(3)]
     [InlineData(4)]
     [InlineData(5)]
-    public void Every_hazard_that_needs_no_timing_leaves_a_way_past_it_inside_the_lane(int number)
+    public void Every_hazard_leaves_a_way_past_it_inside_the_lane_without_timing(int number)
     {
         var level = LevelFileReader.Read(Path.Combine(SceneCatalog.DefaultLevelDirectory, SceneCatalog.LevelFileName(number))).Level!;
         foreach (var o in level.Objects)
@@ -212,7 +212,8 @@ public class LevelSceneTests
             var halfWidth = o.Kind switch
             {
                 LevelKinds.Saw when o.GetString("motion", "fixed") == "fixed" => 0.7f,
-                LevelKinds.Saw when o.GetString("motion", "fixed") == "spinning" => 1.8f + 0.7f,
+                LevelKinds.Saw when o.GetString("motion", "fixed") == "spinning" => 1.5f + 0.7f,
+                LevelKinds.Saw => o.GetFloat("travel", 1.5f) + 0.7f,
                 LevelKinds.Spears => o.GetFloat("width", 2.4f) / 2f,
                 LevelKinds.Deadly => o.GetVector("size", Vector3.One).X / 2f,
                 LevelKinds.Block => o.GetVector("size", Vector3.One).X / 2f,
