@@ -92,9 +92,7 @@ public class LevelSceneTests
         Assert.NotEmpty(All<DropOffPoint>());
         var sky = Assert.Single(All<SkyboxChanger>());
         Assert.Equal(environment == "Desert" ? Enums.Skybox.Desert1 : Enums.Skybox.Forest1, sky.skybox);
-        // People's body models are registered by the skin content, which this host does not load.
-        var errors = host.Engine.Log.Entries.Where(e => e.Level == Platform.Logging.LogLevel.Error && !e.Message.StartsWith("No person model at resource path", StringComparison.Ordinal));
-        Assert.Empty(errors.Select(e => e.Message));
+        Assert.Empty(host.Engine.Log.Entries.Where(e => e.Level == Platform.Logging.LogLevel.Error).Select(e => e.Message));
 
         // The wall reaches the finish: five segments of 19 under a finish at 95.
         var segments = handle.Scene!.Roots.Where(r => r.Name.StartsWith("Segment ", StringComparison.Ordinal)).Select(r => r.Transform.Position.Y).OrderBy(y => y);
