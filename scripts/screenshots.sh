@@ -1,0 +1,31 @@
+#!/usr/bin/env bash
+# Regenerates the README's screenshots in docs/ with the game's own --screenshot, under a virtual display.
+# Usage: scripts/screenshots.sh [WxH] [output-dir]   (default 540x960 into docs/)
+# Each shot runs a fresh profile at a chosen level, seed and frame; the autoplay player plays the level.
+set -euo pipefail
+cd "$(dirname "${BASH_SOURCE[0]}")/.."
+size="${1:-540x960}"
+out="${2:-docs}"
+mkdir -p "$out"
+
+dotnet build src/Desktop -c Release -v quiet -nologo >/dev/null
+
+# shoot NAME LEVEL FRAME SEED [FLAGS...]
+shoot() {
+  local name="$1" level="$2" frame="$3" seed="$4"
+  shift 4
+  local data
+  data="$(mktemp -d)"
+  printf '{\n  "schema": 1,\n  "values": {\n    "CurrentLevel": {"int": %d}\n  }\n}\n' "$level" >"$data/prefs.json"
+  xvfb-run -a -s "-screen 0 ${size}x24" \
+    dotnet run --project src/Desktop -c Release --no-build -- \
+    --window "$size" --data-dir "$data" --seed "$seed" --frames "$frame" --screenshot "$out/$name.png" --mute "$@" \
+    </dev/null >"$data/run.log" 2>&1 || { cat "$data/run.log" >&2; rm -rf "$data"; exit 1; }
+  rm -rf "$data"
+  echo "$out/$name.png"
+}
+
+shoot menu 1 240 3
+shoot play-desert 1 600 3 --autoplay
+shoot play-forest 3 900 5 --autoplay
+shoot finish 1 1800 11 --autoplay
