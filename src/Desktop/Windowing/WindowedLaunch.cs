@@ -24,7 +24,8 @@ public static class WindowedLaunch
         var runner = new WindowedRunner(window, engineOptions, engine => AttachLog(engine, env.Error))
         {
             Stop = env.Stop,
-            WrapInput = options.Autoplay ? inner => new Autoplay.AutoplayPlayer(inner) : null,
+            // With --autoplay the autoplay player plays throughout; otherwise it demonstrates after a quiet spell on the menu.
+            WrapInput = options.Autoplay ? inner => new Autoplay.AutoplayPlayer(inner) : inner => new Autoplay.AttractMode(inner),
             // A screenshot run steps 1/60 s a frame, so the frame it captures shows the same moment every time.
             FixedFrameSeconds = options.Screenshot is not null ? 1.0 / 60.0 : null,
             // Escape on the main menu (settings closed) leaves the game; elsewhere it is the screens' back.
