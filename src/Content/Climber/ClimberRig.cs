@@ -171,6 +171,8 @@ public static class ClimberRig
         sounds.victimVoiceClip = GameSounds.Voices;
         sounds.characterRagdollController = ragdoll;
 
+        BlobShadow.AddTo(root, 1.2f, 2.1f, 1f);
+
         var bubble = EmojiBubble.Build("ClimberBubble");
         bubble.SetParent(root, keepWorld: false);
         bubble.Transform.LocalPosition = new Vector3(0f, 2.7f, -0.4f);

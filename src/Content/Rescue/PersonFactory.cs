@@ -36,6 +36,8 @@ public static class PersonFactory
         box.Size = new Vector3(0.9f, 1.9f, 0.9f);
         box.IsTrigger = true;
 
+        Art.BlobShadow.AddTo(root, 1.1f, 2.2f, 1.1f);
+
         var bubble = EmojiBubble.Build();
         bubble.SetParent(root, keepWorld: false);
         bubble.Transform.LocalPosition = new Vector3(0f, 2.6f, -0.3f);
