@@ -99,6 +99,9 @@ public static class ClimberRig
         DressInModel(root, model, man, ragdoll);
 
         root.GetComponent<CharacterAudio>()!.characterCatchCollider = catcher;
+        var squash = root.AddComponent<CatchSquash>();
+        squash.catchCollider = catcher;
+        squash.body = model;
         var (rope, ropeEnd) = BuildRope(ropePoint, start);
         var ropeManager = rope.GetComponent<RopeManager>()!;
         // Spacing between hanging people: each slot the rope grows by leaves room for a body.

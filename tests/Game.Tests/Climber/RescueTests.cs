@@ -178,3 +178,21 @@ public class OddSceneTests
         Assert.Contains($"no attachment point for slot {rope.maxSlotIdx + 1}", wall.Host.Engine.Log.Entries[^1].Message);
     }
 }
+
+public class CatchFeelTests
+{
+    [Fact]
+    public void A_catch_squashes_the_climbers_body_briefly_and_leaves_its_size_as_it_was()
+    {
+        using var wall = new ClimbWall(w => w.Person(3f));
+        var body = wall.Parts.Root.GetComponent<global::Characters.CatchSquash>()!.body!;
+        var rest = body.Transform.LocalScale;
+
+        Assert.True(wall.RunUntil(() => wall.Slots.loadedSlots == 1));
+        wall.Host.RunFrames(6);
+        Assert.NotEqual(rest, body.Transform.LocalScale);
+
+        wall.Host.RunSeconds(0.5);
+        Assert.True(Vector3.Distance(rest, body.Transform.LocalScale) < 1e-4f);
+    }
+}
