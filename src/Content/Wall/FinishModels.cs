@@ -34,7 +34,10 @@ public static class FinishModels
         var box = volume.AddComponent<Platform.Physics.BoxCollider>();
         box.Size = new Vector3(2f * 2.4f + 2f, 4f, 3f);
         box.IsTrigger = true;
-        volume.AddComponent<FinishHelicopterTrigger>().Finish = finish;
+        var trigger = volume.AddComponent<FinishHelicopterTrigger>();
+        trigger.Finish = finish;
+        trigger.helicopterSound = Audio.GameSounds.Source(root, "HelicopterSound", Audio.GameSounds.Helicopter, 0.7f);
+        finish.finishAudioSource = Audio.GameSounds.Source(root, "FinishSound", Audio.GameSounds.Finish);
 
         var confetti = ParticleTemplates.CreateConfetti();
         confetti.SetParent(root, keepWorld: false);
