@@ -20,9 +20,9 @@ public static class HudScreen
         pill.RaycastTarget = false;
         var icon = UiFactory.Image(pill.SceneObject, "CoinIcon", new Vector2(0f, 0.5f), new Vector2(104, 104), new Vector2(18, 0), Color.White, picture: CoinPicture.Coin);
         icon.RaycastTarget = false;
-        // The number reads on from the coin, so a short balance sits beside it rather than across the pill.
-        var points = UiFactory.Label(pill.SceneObject, "PointsText", "0", 80f, new Vector2(0f, 0.5f), new Vector2(250, 120), new Vector2(140, 0));
-        points.Alignment = TextAlignment.Left;
+        // The number is centred in the room the coin leaves, so short and long balances both sit well in the pill.
+        var points = UiFactory.Label(pill.SceneObject, "PointsText", "0", 80f, new Vector2(0f, 0.5f), new Vector2(260, 120), new Vector2(132, 0));
+        points.Alignment = TextAlignment.Center;
         ScreenStyle.Outlined(points);
 
         var hud = root.AddComponent<SemiStaticElementsManager>();
