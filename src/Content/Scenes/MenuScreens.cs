@@ -33,6 +33,7 @@ public static class MenuScreens
 
         var settings = UiFactory.Button(root, "SettingsButton", "Settings", new Vector2(0f, 1f), new Vector2(340, 130), new Vector2(210, -105), Ink, 60f);
         Screens.SettingsScreen.OutlineCaption(settings);
+        Screens.FocusPop.On(settings);
         return new MainMenuParts(root, canvas, tap, level, hand.SceneObject.GetComponent<UiRect>()!, settings);
     }
 
@@ -61,6 +62,7 @@ public static class MenuScreens
         Outlined(UiFactory.Label(root, "Hint", "Too heavy, or too sharp.", 64f, new Vector2(0.5f, 0.5f), new Vector2(1000, 120), new Vector2(0, 110), Paper));
         var retry = UiFactory.Button(root, "RetryButton", "Try again", new Vector2(0.5f, 0.5f), new Vector2(560, 170), new Vector2(0, -120), Sunset, 80f);
         Screens.SettingsScreen.OutlineCaption(retry);
+        Screens.FocusPop.On(retry);
         root.SetActive(false);
         return new DeathParts(root, canvas, retry);
     }
@@ -76,6 +78,7 @@ public static class MenuScreens
         Outlined(keepGoing);
         var next = UiFactory.Button(root, "NextButton", "Next level", new Vector2(0.5f, 0f), new Vector2(560, 170), new Vector2(0, 230), Sunset, 80f);
         Screens.SettingsScreen.OutlineCaption(next);
+        Screens.FocusPop.On(next);
         root.SetActive(false);
         return (root, canvas, next, victory, keepGoing);
     }

@@ -16,7 +16,7 @@ public static class HudScreen
         var root = new SceneObject(name);
         UiFactory.CreateCanvas(root, SortOrder);
 
-        var pill = UiFactory.Image(root, "PointsPill", new Vector2(1f, 1f), new Vector2(400, 130), new Vector2(-40, -70), ScreenStyle.Night.WithAlpha(0.55f), roundness: 1f);
+        var pill = UiFactory.Image(root, "PointsPill", new Vector2(1f, 1f), new Vector2(400, 130), new Vector2(-40, -70), ScreenStyle.Night.WithAlpha(0.75f), roundness: 1f);
         pill.RaycastTarget = false;
         var icon = UiFactory.Image(pill.SceneObject, "CoinIcon", new Vector2(0f, 0.5f), new Vector2(104, 104), new Vector2(18, 0), Color.White, picture: CoinPicture.Coin);
         icon.RaycastTarget = false;

@@ -57,6 +57,7 @@ public static class UpgradePanel
         var image = UiFactory.Image(parent, caption + "Upgrade", new Vector2(0.5f, 0f), new Vector2(320, 270), position, color, roundness: 0.25f);
         var button = image.SceneObject.AddComponent<UiButton>();
         button.DisabledTint = ScreenStyle.Disabled;
+        FocusPop.On(button);
         var obj = image.SceneObject;
 
         ScreenStyle.Outlined(UiFactory.Label(obj, "Name", caption, 60f, new Vector2(0.5f, 1f), new Vector2(310, 80), new Vector2(0, -14)));
