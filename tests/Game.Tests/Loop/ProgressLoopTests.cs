@@ -30,6 +30,11 @@ public sealed class ProgressLoopTests
         var anchor = showcase.SceneObject.Transform.Find(Showcase3d.AnchorChildName)!;
         Assert.Equal(1, anchor.ChildCount);
         Assert.True(showcase.SceneObject.ActiveInHierarchy);
+        // It is the skin just won that is shown, not the one the climber wore.
+        var shownColours = anchor.GetChild(0).SceneObject.GetComponentsInChildren<Platform.Rendering.MeshRenderer>()
+            .Select(r => r.SharedMaterial?.MainColor).ToList();
+        Assert.Contains(loader.skinDefinitions[1].BodyMaterial!.MainColor, shownColours);
+        Assert.DoesNotContain(loader.skinDefinitions[0].BodyMaterial!.MainColor, shownColours);
 
         // The next control waits for the showcase, then leaves for Level2 in the new skin.
         game.Tap("NextButton");
