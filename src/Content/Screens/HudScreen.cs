@@ -8,7 +8,11 @@ namespace Content.Screens;
 /// </summary>
 public static class HudScreen
 {
-    public const int SortOrder = 10;
+    /// <summary>
+    /// Above the finish, death and settings screens (but under the splash): the finish coins fly across the
+    /// skin bar to the counter, and the counter keeps clear of every screen's controls.
+    /// </summary>
+    public const int SortOrder = 35;
 
     /// <summary>A template carrying the <see cref="SemiStaticElementsManager"/>; hand it to a scene builder.</summary>
     public static SceneObject Build(string name = "Hud")
