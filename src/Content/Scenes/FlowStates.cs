@@ -67,10 +67,14 @@ public static class FlowStates
         var showcase = SkinShowcase.Build();
         showcase.SetParent(stage.MainCamera.SceneObject, keepWorld: false);
         showcase.Transform.LocalPosition = SkinShowcase.CameraLocalPosition;
+        // Entry k is what the finish shows when skin number k is stored, that is the skin it unlocks (k + 1),
+        // turned to face the camera.
         var skins = new List<SceneObject>();
-        for (var i = 0; i < ClimberSkins.Count; i++)
+        for (var i = 1; i < ClimberSkins.Count; i++)
         {
-            skins.Add(ClimberSkins.ShowcaseModel(i));
+            var model = ClimberSkins.ShowcaseModel(i);
+            model.Transform.LocalRotation = Rotations.Euler(0f, 180f, 0f);
+            skins.Add(model);
         }
 
         var reward = SkinRewardScreen.Build(showcase.GetComponent<Showcase3d>()!, skins);

@@ -31,7 +31,9 @@ public static class MenuScreens
         var handLabel = UiFactory.Label(hand.SceneObject, "Arrows", "<  >", 64f, new Vector2(0.5f, 0.5f), new Vector2(150, 150), default, Paper);
         handLabel.RaycastTarget = false;
 
-        var settings = UiFactory.Button(root, "SettingsButton", "Settings", new Vector2(0f, 1f), new Vector2(320, 120), new Vector2(200, -100), Ink, 52f);
+        var settings = UiFactory.Button(root, "SettingsButton", "Settings", new Vector2(0f, 1f), new Vector2(340, 130), new Vector2(210, -105), Ink, 60f);
+        Screens.SettingsScreen.OutlineCaption(settings);
+        Screens.FocusPop.On(settings);
         return new MainMenuParts(root, canvas, tap, level, hand.SceneObject.GetComponent<UiRect>()!, settings);
     }
 
@@ -57,8 +59,10 @@ public static class MenuScreens
         UiFactory.Image(root, "Shade", new Vector2(0.5f, 0.5f), new Vector2(3000, 4000), default, Ink.WithAlpha(0.55f)).RaycastTarget = false;
         var title = UiFactory.Label(root, "Title", "Oh no!", 150f, new Vector2(0.5f, 0.5f), new Vector2(1000, 220), new Vector2(0, 260), Berry);
         Outlined(title);
-        UiFactory.Label(root, "Hint", "Too heavy, or too sharp.", 56f, new Vector2(0.5f, 0.5f), new Vector2(1000, 120), new Vector2(0, 110), Paper);
-        var retry = UiFactory.Button(root, "RetryButton", "Try again", new Vector2(0.5f, 0.5f), new Vector2(560, 170), new Vector2(0, -120), Sunset, 72f);
+        Outlined(UiFactory.Label(root, "Hint", "Too heavy, or too sharp.", 64f, new Vector2(0.5f, 0.5f), new Vector2(1000, 120), new Vector2(0, 110), Paper));
+        var retry = UiFactory.Button(root, "RetryButton", "Try again", new Vector2(0.5f, 0.5f), new Vector2(560, 170), new Vector2(0, -120), Sunset, 80f);
+        Screens.SettingsScreen.OutlineCaption(retry);
+        Screens.FocusPop.On(retry);
         root.SetActive(false);
         return new DeathParts(root, canvas, retry);
     }
@@ -72,7 +76,9 @@ public static class MenuScreens
         Outlined(victory);
         var keepGoing = UiFactory.Label(root, "KeepGoing", "Everyone is safe. Keep climbing!", 54f, new Vector2(0.5f, 1f), new Vector2(1000, 120), new Vector2(0, -470), Paper);
         Outlined(keepGoing);
-        var next = UiFactory.Button(root, "NextButton", "Next level", new Vector2(0.5f, 0f), new Vector2(560, 170), new Vector2(0, 230), Sunset, 72f);
+        var next = UiFactory.Button(root, "NextButton", "Next level", new Vector2(0.5f, 0f), new Vector2(560, 170), new Vector2(0, 230), Sunset, 80f);
+        Screens.SettingsScreen.OutlineCaption(next);
+        Screens.FocusPop.On(next);
         root.SetActive(false);
         return (root, canvas, next, victory, keepGoing);
     }

@@ -8,7 +8,11 @@ namespace Content.Screens;
 /// </summary>
 public static class HudScreen
 {
-    public const int SortOrder = 10;
+    /// <summary>
+    /// Above the finish, death and settings screens (but under the splash): the finish coins fly across the
+    /// skin bar to the counter, and the counter keeps clear of every screen's controls.
+    /// </summary>
+    public const int SortOrder = 35;
 
     /// <summary>A template carrying the <see cref="SemiStaticElementsManager"/>; hand it to a scene builder.</summary>
     public static SceneObject Build(string name = "Hud")
@@ -16,13 +20,13 @@ public static class HudScreen
         var root = new SceneObject(name);
         UiFactory.CreateCanvas(root, SortOrder);
 
-        var pill = UiFactory.Image(root, "PointsPill", new Vector2(1f, 1f), new Vector2(400, 130), new Vector2(-40, -70), ScreenStyle.Night.WithAlpha(0.55f), roundness: 1f);
+        var pill = UiFactory.Image(root, "PointsPill", new Vector2(1f, 1f), new Vector2(400, 130), new Vector2(-40, -70), ScreenStyle.Night.WithAlpha(0.75f), roundness: 1f);
         pill.RaycastTarget = false;
         var icon = UiFactory.Image(pill.SceneObject, "CoinIcon", new Vector2(0f, 0.5f), new Vector2(104, 104), new Vector2(18, 0), Color.White, picture: CoinPicture.Coin);
         icon.RaycastTarget = false;
-        // The number reads on from the coin, so a short balance sits beside it rather than across the pill.
-        var points = UiFactory.Label(pill.SceneObject, "PointsText", "0", 80f, new Vector2(0f, 0.5f), new Vector2(250, 120), new Vector2(140, 0));
-        points.Alignment = TextAlignment.Left;
+        // The number is centred in the room the coin leaves, so short and long balances both sit well in the pill.
+        var points = UiFactory.Label(pill.SceneObject, "PointsText", "0", 80f, new Vector2(0f, 0.5f), new Vector2(260, 120), new Vector2(132, 0));
+        points.Alignment = TextAlignment.Center;
         ScreenStyle.Outlined(points);
 
         var hud = root.AddComponent<SemiStaticElementsManager>();

@@ -18,7 +18,7 @@ public static class ScreenStyle
     public static readonly Color Gold = Color.ParseHex("#FFD23F");
 
     /// <summary>Greyed look of a control that cannot be pressed: clearly dimmer than the bright colours above.</summary>
-    public static readonly Color Disabled = new(0.5f, 0.5f, 0.52f, 0.75f);
+    public static readonly Color Disabled = new(0.55f, 0.55f, 0.58f, 0.92f);
 
     /// <summary>White type with a dark outline, for captions over the game.</summary>
     public static TextLabel Outlined(TextLabel label, float width = 0.08f)

@@ -34,15 +34,19 @@ public static class SettingsScreen
         var haptics = UiFactory.Toggle(cardObject, "HapticsToggle", "Haptics", new Vector2(0.5f, 1f), new Vector2(0, -510), isOn: true, boxSize: 130f, fontSize: 76f);
         StyleToggle(sound);
         StyleToggle(haptics);
+        FocusPop.On(sound);
+        FocusPop.On(haptics);
 
         var nameCaption = UiFactory.Label(cardObject, "NicknameCaption", "Nickname", 64f, new Vector2(0.5f, 1f), new Vector2(780, 90), new Vector2(0, -700));
         nameCaption.Color = ScreenStyle.Ink;
         nameCaption.Alignment = TextAlignment.Left;
         var field = UiFactory.TextField(cardObject, "NicknameField", "Your name", new Vector2(0.5f, 1f), new Vector2(780, 140), new Vector2(0, -800), NicknameLimit, fontSize: 68f);
         field.SceneObject.GetComponent<UiImage>()!.Color = ScreenStyle.Mist;
+        FocusPop.On(field);
 
         var back = UiFactory.Button(cardObject, "BackButton", "Back", new Vector2(0.5f, 0f), new Vector2(560, 170), new Vector2(0, 70), ScreenStyle.Sunset, fontSize: 88f);
         OutlineCaption(back);
+        FocusPop.On(back);
 
         var menu = root.AddComponent<SettingsMenu>();
         menu.soundsToggle = sound;

@@ -10,8 +10,11 @@ namespace Content.Screens;
 /// </summary>
 public static class SkinShowcase
 {
-    /// <summary>In front of the camera, feet below its centre, so a figure about 2.2 units tall fills the screen's middle.</summary>
-    public static readonly Vector3 CameraLocalPosition = new(0f, -0.6f, 4.5f);
+    /// <summary>
+    /// In front of the camera, feet below its centre, so a figure about 2.2 units tall stands between the finish
+    /// screen's caption and its next button.
+    /// </summary>
+    public static readonly Vector3 CameraLocalPosition = new(0f, -1.1f, 6f);
 
     /// <summary>A template; <paramref name="showupParticle"/> is the burst played when a skin shows (by default a soft puff).</summary>
     public static SceneObject Build(SceneObject? showupParticle = null, string name = "Showcase")

@@ -28,12 +28,13 @@ public static class UpgradePanel
         UiFactory.CreateCanvas(root, SortOrder);
         root.AddComponent<UpgradeMenu>();
 
-        var strip = UiFactory.Element(root, "Strip", new Vector2(0.5f, 0f), new Vector2(1020, 560), new Vector2(0, 60));
+        // Low and compact, so the climber standing at the foot of the wall stays in view above it.
+        var strip = UiFactory.Element(root, "Strip", new Vector2(0.5f, 0f), new Vector2(1020, 400), new Vector2(0, 36));
         var balance = pointsAmountText ?? BuildBalance(root, strip.SceneObject);
         for (var i = 0; i < Items.Length; i++)
         {
             var (item, caption, color) = Items[i];
-            BuildItem(strip.SceneObject, item, caption, color, new Vector2(-340 + 340 * i, 0), balance);
+            BuildItem(strip.SceneObject, item, caption, color, new Vector2(-336 + 336 * i, 0), balance);
         }
 
         return root;
@@ -53,18 +54,19 @@ public static class UpgradePanel
 
     private static void BuildItem(SceneObject parent, Enums.UpgradeItem item, string caption, Color color, Vector2 position, TextLabel pointsAmountText)
     {
-        var image = UiFactory.Image(parent, caption + "Upgrade", new Vector2(0.5f, 0f), new Vector2(310, 400), position, color, roundness: 0.25f);
+        var image = UiFactory.Image(parent, caption + "Upgrade", new Vector2(0.5f, 0f), new Vector2(320, 270), position, color, roundness: 0.25f);
         var button = image.SceneObject.AddComponent<UiButton>();
         button.DisabledTint = ScreenStyle.Disabled;
+        FocusPop.On(button);
         var obj = image.SceneObject;
 
-        ScreenStyle.Outlined(UiFactory.Label(obj, "Name", caption, 62f, new Vector2(0.5f, 1f), new Vector2(300, 90), new Vector2(0, -24)));
-        var level = ScreenStyle.Outlined(UiFactory.Label(obj, "Level", "Level 1", 56f, new Vector2(0.5f, 0.5f), new Vector2(300, 90), new Vector2(0, 10)));
+        ScreenStyle.Outlined(UiFactory.Label(obj, "Name", caption, 60f, new Vector2(0.5f, 1f), new Vector2(310, 80), new Vector2(0, -14)));
+        var level = ScreenStyle.Outlined(UiFactory.Label(obj, "Level", "Level 1", 50f, new Vector2(0.5f, 0.5f), new Vector2(300, 70), new Vector2(0, 12)));
 
-        var pricePill = UiFactory.Image(obj, "Price", new Vector2(0.5f, 0f), new Vector2(270, 100), new Vector2(0, 26), ScreenStyle.Night.WithAlpha(0.4f), roundness: 1f);
+        var pricePill = UiFactory.Image(obj, "Price", new Vector2(0.5f, 0f), new Vector2(260, 88), new Vector2(0, 18), ScreenStyle.Night.WithAlpha(0.45f), roundness: 1f);
         pricePill.RaycastTarget = false;
-        UiFactory.Image(pricePill.SceneObject, "Coin", new Vector2(0f, 0.5f), new Vector2(76, 76), new Vector2(12, 0), Color.White, picture: CoinPicture.Coin).RaycastTarget = false;
-        var price = ScreenStyle.Outlined(UiFactory.Label(pricePill.SceneObject, "PriceText", "0", 60f, new Vector2(0f, 0.5f), new Vector2(170, 90), new Vector2(92, 0)));
+        UiFactory.Image(pricePill.SceneObject, "Coin", new Vector2(0f, 0.5f), new Vector2(68, 68), new Vector2(12, 0), Color.White, picture: CoinPicture.Coin).RaycastTarget = false;
+        var price = ScreenStyle.Outlined(UiFactory.Label(pricePill.SceneObject, "PriceText", "0", 58f, new Vector2(0f, 0.5f), new Vector2(170, 84), new Vector2(84, 0)));
         price.Alignment = TextAlignment.Center;
 
         var manager = obj.AddComponent<UpgradeItemManager>();
