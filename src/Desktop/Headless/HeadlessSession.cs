@@ -16,13 +16,14 @@ public static class HeadlessSession
     /// <param name="notices">Lines to log once the engine exists (flags that cannot act in this run, and why).</param>
     public static int Run(LaunchOptions options, LaunchEnvironment env, IReadOnlyList<string> notices)
     {
+        using var level = LevelChoice.For(options);
         var engineOptions = new EngineOptions
         {
             Seed = options.Seed,
             // Simulated time keeps runs repeatable; it starts at the real date so the files a run leaves
             // behind (log, analytics) carry sensible times.
             Clock = new SimulatedClock(DateTime.UtcNow),
-            DataDirectory = options.DataDirectory,
+            DataDirectory = level?.DataDirectory ?? options.DataDirectory,
             Input = options.Autoplay ? new Autoplay.AutoplayPlayer() : new Platform.Input.NoInput(),
         };
 
@@ -39,6 +40,8 @@ public static class HeadlessSession
             ProgressReset.Apply(host.Engine);
             log.Info("Progress reset to first-start values (--reset-progress)");
         }
+
+        level?.Apply(host.Engine);
 
         var stats = options.Bench ? new FrameStatistics(options.Frames) : null;
         var stopped = RunFrames(host, options.Frames, env.Stop, stats);
@@ -73,7 +76,9 @@ public static class HeadlessSession
             stats?.BeforeFrame();
             var start = Stopwatch.GetTimestamp();
             host.RunFrames(1);
-            stats?.AfterFrame(Stopwatch.GetTimestamp() - start);
+            var elapsed = Stopwatch.GetTimestamp() - start;
+            stats?.AfterFrame(elapsed);
+            stats?.AfterFrameOf(host.Engine.Scenes, elapsed);
 
             if (paced)
             {

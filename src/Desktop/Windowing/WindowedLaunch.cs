@@ -9,6 +9,7 @@ public static class WindowedLaunch
 {
     public static int Run(LaunchOptions options, LaunchEnvironment env)
     {
+        using var level = LevelChoice.For(options);
         var window = new WindowOptions
         {
             Width = options.Window?.Width ?? WindowOptions.DefaultWidth,
@@ -20,7 +21,7 @@ public static class WindowedLaunch
             ScreenshotFrame = options.ScreenshotFrame,
             Mute = options.Mute,
         };
-        var engineOptions = new EngineOptions { Seed = options.Seed, DataDirectory = options.DataDirectory };
+        var engineOptions = new EngineOptions { Seed = options.Seed, DataDirectory = level?.DataDirectory ?? options.DataDirectory };
         var runner = new WindowedRunner(window, engineOptions, engine => AttachLog(engine, env.Error))
         {
             Stop = env.Stop,
@@ -44,6 +45,8 @@ public static class WindowedLaunch
                     ProgressReset.Apply(host.Engine);
                     log.Info("Progress reset to first-start values (--reset-progress)");
                 }
+
+                level?.Apply(host.Engine);
             },
         };
         var code = runner.Run();

@@ -51,6 +51,7 @@ public sealed class WindowedRunner
         _engineOptions = engineOptions;
         _configure = configure;
         Statistics = window.Bench ? new FrameStatistics(window.LastFrame) : null;
+        _renderer.KeepListForReplay = window.Bench;
     }
 
     /// <summary>
@@ -173,7 +174,21 @@ public sealed class WindowedRunner
                 var frameStart = Stopwatch.GetTimestamp();
                 host.RunFrame(FixedFrameSeconds ?? real);
                 _audio.Update();
-                Statistics?.AfterFrame(Stopwatch.GetTimestamp() - frameStart);
+                var frameTicks = Stopwatch.GetTimestamp() - frameStart;
+                if (Statistics is { } stats)
+                {
+                    stats.AfterFrame(frameTicks);
+                    stats.AfterFrameOf(engine.Scenes, frameTicks);
+                    // The same draw list once more with plain Raylib calls; its time is kept out of the game's clock.
+                    var directStart = Stopwatch.GetTimestamp();
+                    Raylib.BeginDrawing();
+                    var calls = _renderer.ReplayDirect(engine, _drawWidth, _drawHeight);
+                    Raylib.EndDrawing();
+                    var directTicks = Stopwatch.GetTimestamp() - directStart;
+                    stats.DrawnDirect(calls, directTicks);
+                    last += directTicks / (double)Stopwatch.Frequency;
+                }
+
                 if (host.Frames == 1)
                 {
                     engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
@@ -244,6 +259,7 @@ public sealed class WindowedRunner
             _shake.Stop();
         }
 
+        var drawStart = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         _renderer.Draw(engine, width, height, shake);
         _ui.Draw(engine, width, height);
@@ -265,6 +281,7 @@ public sealed class WindowedRunner
         }
 
         Raylib.EndDrawing();
+        Statistics?.Drawn(_renderer.DrawCallsLastFrame, Stopwatch.GetTimestamp() - drawStart);
         if (f12)
         {
             _screenshots!.AfterEndDrawing();
