@@ -42,6 +42,7 @@ public sealed class FrameStatistics
     /// <summary>Call just before a frame runs.</summary>
     public void BeforeFrame()
     {
+        _frameAllocationStart = GC.GetAllocatedBytesForCurrentThread();
         if (_recorded == WarmUpFrames)
         {
             _allocatedAtSteadyStart = GC.GetAllocatedBytesForCurrentThread();
@@ -73,8 +74,14 @@ public sealed class FrameStatistics
     /// <summary>Milliseconds from process start to the end of the first frame; null until known.</summary>
     public double? StartToFirstFrameMs { get; set; }
 
-    /// <summary>Milliseconds of the longest frame that loaded a level scene (the load and that frame's other work).</summary>
+    /// <summary>
+    /// Milliseconds of the frame that loaded the run's first level scene (the load, first-use compilation and that
+    /// frame's other work).
+    /// </summary>
     public double? LevelLoadMs { get; private set; }
+
+    /// <summary>Milliseconds of the longest frame that loaded a later level scene (after a retry or the next level).</summary>
+    public double? LaterLevelLoadMs { get; private set; }
 
     /// <summary>Call after every frame: notes the first frame's end and any frame in which a new level scene appeared.</summary>
     public void AfterFrameOf(Platform.Scenes.SceneManager scenes, long elapsedTicks)
@@ -84,8 +91,10 @@ public sealed class FrameStatistics
             StartToFirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         }
 
+        var made = GC.GetAllocatedBytesForCurrentThread() - _frameAllocationStart;
         Platform.Scenes.Scene? level = null;
         var loaded = scenes.Loaded;
+        var first = loaded.Count > 0 ? loaded[0] : null;
         for (var i = 0; i < loaded.Count; i++)
         {
             if (loaded[i].BuildIndex > 0)
@@ -100,16 +109,44 @@ public sealed class FrameStatistics
             LevelLoaded(elapsedTicks);
         }
 
+        if (level != _level || first != _firstScene)
+        {
+            _framesSinceLoad = 0;
+        }
+        else if (++_framesSinceLoad > SettleFrames && _recorded > WarmUpFrames)
+        {
+            _playFrames++;
+            _playBytes += made;
+            _playFramesWithGarbage += made > 0 ? 1 : 0;
+        }
+
         _level = level;
+        _firstScene = first;
     }
 
+    /// <summary>Frames after a scene load that still count as loading (first calls, the menu's set-up).</summary>
+    public const int SettleFrames = 120;
+
     private Platform.Scenes.Scene? _level;
+    private Platform.Scenes.Scene? _firstScene;
+    private long _frameAllocationStart;
+    private int _framesSinceLoad;
+    private long _playFrames;
+    private long _playBytes;
+    private long _playFramesWithGarbage;
 
     /// <summary>Notes a frame that loaded a level scene, with its duration in <see cref="Stopwatch"/> ticks.</summary>
     public void LevelLoaded(long elapsedTicks)
     {
         var ms = elapsedTicks * 1000.0 / Stopwatch.Frequency;
-        LevelLoadMs = Math.Max(LevelLoadMs ?? 0, ms);
+        if (LevelLoadMs is null)
+        {
+            LevelLoadMs = ms;
+        }
+        else
+        {
+            LaterLevelLoadMs = Math.Max(LaterLevelLoadMs ?? 0, ms);
+        }
     }
 
     /// <summary>Call after a steady frame was drawn: its draw calls and the ticks from begin to end of drawing (swap included).</summary>
@@ -147,7 +184,7 @@ public sealed class FrameStatistics
         var meanMs = steady > 0 ? _steadyTicks * msPerTick / steady : 0;
         var allocated = steady > 0 ? _allocatedAtEnd - _allocatedAtSteadyStart : 0;
         var c = CultureInfo.InvariantCulture;
-        return string.Create(c, $$"""{"mode":"{{mode}}","frames":{{_recorded}},"warmUpFrames":{{Math.Min(_recorded, WarmUpFrames)}},"steadyFrames":{{steady}},"meanMs":{{Round(meanMs)}},"p50Ms":{{Round(Percentile(sorted, 0.50) * msPerTick)}},"p99Ms":{{Round(Percentile(sorted, 0.99) * msPerTick)}},"maxMs":{{Round(kept > 0 ? sorted[^1] * msPerTick : 0)}},"fps":{{Round(meanMs > 0 ? 1000.0 / meanMs : 0)}},"allocatedBytesPerFrame":{{Round(steady > 0 ? (double)allocated / steady : 0)}},"gen0Collections":{{_gcAtEnd[0] - _gcAtSteadyStart[0]}},"gen1Collections":{{_gcAtEnd[1] - _gcAtSteadyStart[1]}},"gen2Collections":{{_gcAtEnd[2] - _gcAtSteadyStart[2]}}{{DrawFigures(meanMs)}},"startToFirstFrameMs":{{Json(StartToFirstFrameMs)}},"levelLoadMs":{{Json(LevelLoadMs)}}}""");
+        return string.Create(c, $$"""{"mode":"{{mode}}","frames":{{_recorded}},"warmUpFrames":{{Math.Min(_recorded, WarmUpFrames)}},"steadyFrames":{{steady}},"meanMs":{{Round(meanMs)}},"p50Ms":{{Round(Percentile(sorted, 0.50) * msPerTick)}},"p99Ms":{{Round(Percentile(sorted, 0.99) * msPerTick)}},"maxMs":{{Round(kept > 0 ? sorted[^1] * msPerTick : 0)}},"fps":{{Round(meanMs > 0 ? 1000.0 / meanMs : 0)}},"allocatedBytesPerFrame":{{Round(steady > 0 ? (double)allocated / steady : 0)}},"playFrames":{{_playFrames}},"playAllocatedBytesPerFrame":{{Round(_playFrames > 0 ? (double)_playBytes / _playFrames : 0)}},"playFramesWithGarbage":{{_playFramesWithGarbage}},"gen0Collections":{{_gcAtEnd[0] - _gcAtSteadyStart[0]}},"gen1Collections":{{_gcAtEnd[1] - _gcAtSteadyStart[1]}},"gen2Collections":{{_gcAtEnd[2] - _gcAtSteadyStart[2]}}{{DrawFigures(meanMs)}},"startToFirstFrameMs":{{Json(StartToFirstFrameMs)}},"levelLoadMs":{{Json(LevelLoadMs)}},"laterLevelLoadMs":{{Json(LaterLevelLoadMs)}}}""");
     }
 
     private static double Round(double value) => Math.Round(value, 4);
