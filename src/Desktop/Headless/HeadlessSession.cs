@@ -44,7 +44,7 @@ public static class HeadlessSession
         level?.Apply(host.Engine);
 
         var stats = options.Bench ? new FrameStatistics(options.Frames) : null;
-        var stopped = RunFrames(host, options.Frames, env.Stop, stats);
+        var stopped = RunFrames(host, options.Frames, env.Stop, stats, options.Bench ? level : null);
         log.Info(stopped
             ? $"Stop requested: shutting down after {host.Frames} frames"
             : $"Ran {host.Frames} frames: shutting down");
@@ -61,7 +61,7 @@ public static class HeadlessSession
 
     /// <summary>Runs <paramref name="frames"/> frames as fast as they go, or, without a count, paced to real time until stopped.</summary>
     /// <returns>True when a stop request ended the run.</returns>
-    private static bool RunFrames(GameHost host, int? frames, CancellationToken stop, FrameStatistics? stats)
+    private static bool RunFrames(GameHost host, int? frames, CancellationToken stop, FrameStatistics? stats, LevelChoice? keep)
     {
         // An endless run is paced so it does not spin a core for nothing; a counted run goes flat out.
         var paced = frames is null;
@@ -79,6 +79,7 @@ public static class HeadlessSession
             var elapsed = Stopwatch.GetTimestamp() - start;
             stats?.AfterFrame(elapsed);
             stats?.AfterFrameOf(host.Engine.Scenes, elapsed);
+            keep?.Keep();
 
             if (paced)
             {

@@ -5,7 +5,8 @@ namespace Desktop.Headless;
 /// <summary>
 /// <c>--level N</c>: the run starts in level N by storing N as the profile's level before the first frame. Without
 /// <c>--data-dir</c> the run gets a throw-away data directory (a fresh profile, deleted at exit), so the player's
-/// own profile is never touched; with <c>--data-dir</c> the level is stored in that directory's profile.
+/// own profile is never touched; with <c>--data-dir</c> the level is stored in that directory's profile. With
+/// <c>--bench</c> the run stays in level N: a finished level starts it again instead of the next one.
 /// </summary>
 internal sealed class LevelChoice : IDisposable
 {
@@ -51,6 +52,20 @@ internal sealed class LevelChoice : IDisposable
         engine.Log.Info(_throwAway is null
             ? $"--level {Level}: stored as the profile's level in {DataDirectory}"
             : $"--level {Level}: playing on a throw-away profile in {DataDirectory} (your own profile is not touched)");
+    }
+
+    /// <summary>
+    /// Puts the level back after the game moved on (a finished level); a benchmark run calls it after every frame so
+    /// it measures the chosen level throughout. Reads one stored value and writes only when the level changed.
+    /// </summary>
+    public void Keep()
+    {
+        var data = PlayerData.Instance;
+        if (data.CurrentLevel != Level)
+        {
+            data.CurrentLevel = Level;
+            data.CurrentDisplayedLevel = Level;
+        }
     }
 
     public void Dispose()

@@ -30,6 +30,7 @@ public static class WindowedLaunch
             // A screenshot run steps 1/60 s a frame, so the frame it captures shows the same moment every time.
             FixedFrameSeconds = options.Screenshot is not null ? 1.0 / 60.0 : null,
             // Escape on the main menu (settings closed) leaves the game; elsewhere it is the screens' back.
+            AfterFrame = options.Bench && level is not null ? _ => level.Keep() : null,
             EscapeQuits = _ => GameManager.instance?.topState is MainMenuState { isSettingsMenuActive: false },
             AfterStart = host =>
             {

@@ -71,6 +71,9 @@ public sealed class WindowedRunner
     /// <summary>Called with the host once it exists, before its first frame (a progress reset, start-up log lines).</summary>
     public Action<GameHost>? AfterStart { get; init; }
 
+    /// <summary>Called with the host after every frame (outside the frame's timing).</summary>
+    public Action<GameHost>? AfterFrame { get; init; }
+
     /// <summary>Called with the host after the last frame, before it shuts down (tests read the game state here).</summary>
     public Action<GameHost>? BeforeExit { get; init; }
 
@@ -189,6 +192,7 @@ public sealed class WindowedRunner
                     last += directTicks / (double)Stopwatch.Frequency;
                 }
 
+                AfterFrame?.Invoke(host);
                 if (host.Frames == 1)
                 {
                     engine.Log.Info(string.Create(CultureInfo.InvariantCulture,

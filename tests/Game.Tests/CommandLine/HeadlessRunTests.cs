@@ -167,6 +167,19 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    public void A_bench_run_with_a_level_stays_in_that_level_after_finishing_it()
+    {
+        using var temp = new TempDirectory();
+
+        var run = LaunchRun.Of(Launch.Split($"--headless --autoplay --bench --frames 5000 --seed 1 --level 5 --data-dir {temp.Path}"));
+
+        Assert.Equal(0, run.ExitCode);
+        var starts = run.ErrorLines.Where(l => l.Contains("level_start: ", StringComparison.Ordinal)).ToList();
+        Assert.True(starts.Count >= 2, $"expected the level to be played again, saw {starts.Count} start(s)");
+        Assert.All(starts, l => Assert.Contains("level_number=5,", l, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Bench_prints_one_json_line_of_figures()
     {
         using var temp = new TempDirectory();
