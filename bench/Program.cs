@@ -7,9 +7,18 @@ public static class Program
     /// <summary><c>frame-alloc [--frames N] [--warmup N]</c> for the quick check; anything else goes to BenchmarkDotNet.</summary>
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "frame-alloc")
+        switch (args.Length > 0 ? args[0] : string.Empty)
         {
-            return FrameAllocation.Run(args[1..]);
+            case "frame-alloc":
+                return FrameAllocation.Run(args[1..]);
+            case "alloc-types":
+                return Allocation.AllocationTypes.Run(args[1..]);
+            case "frame-probe":
+                return Allocation.FrameProbe.Run(args[1..]);
+            case "render":
+                return Rendering.RendererBenchmark.Run(args[1..]);
+            case "physics":
+                return Physics.PhysicsBenchmarks.Run(args[1..]);
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

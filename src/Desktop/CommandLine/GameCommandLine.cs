@@ -96,7 +96,7 @@ public sealed class GameCommandLine
     private readonly Option<int?> _level = new("--level")
     {
         HelpName = "N",
-        Description = "Start in level N instead of the stored level.",
+        Description = "Start in level N: on a throw-away profile, or stored in the profile of --data-dir when that is given. With --bench the run stays in level N.",
         CustomParser = r => ParseInt(r, "--level", 1, int.MaxValue),
     };
 

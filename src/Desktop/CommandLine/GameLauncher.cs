@@ -82,11 +82,6 @@ public static class GameLauncher
             }
         }
 
-        if (options.Level is int level)
-        {
-            notices.Add($"--level {level}: choosing the level is not available yet; the stored level is used");
-        }
-
         return notices;
     }
 }

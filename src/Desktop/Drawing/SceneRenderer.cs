@@ -27,12 +27,20 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Matrix4x4[] _instances = new Matrix4x4[64];
     private readonly DrawList _list = new();
     private bool _loaded;
+    private Vector3 _lastEye;
+    private Quaternion _lastRotation = Quaternion.Identity;
 
     /// <summary>Renderers drawn in the last frame (after culling).</summary>
     public int DrawnLastFrame { get; private set; }
 
     /// <summary>Whether runs of one mesh and material go to the GPU in one instanced call (on by default).</summary>
     public bool Instancing { get; set; } = true;
+
+    /// <summary>
+    /// Keeps the frame's draw list after <see cref="Draw"/> until <see cref="ReplayDirect"/> has drawn it again
+    /// (the benchmark's comparison with plain Raylib calls); off in play.
+    /// </summary>
+    public bool KeepListForReplay { get; set; }
 
     /// <summary>Draw calls issued in the last frame.</summary>
     public int DrawCallsLastFrame { get; private set; }
@@ -113,6 +121,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         var projection = ViewMath.Projection(camera.FieldOfView, aspect, camera.NearClipPlane, camera.FarClipPlane);
         LastView = view;
         LastProjection = projection;
+        _lastEye = position;
+        _lastRotation = rotation;
         var frustum = ViewFrustum.For(position, rotation, camera.FieldOfView, aspect, camera.NearClipPlane, camera.FarClipPlane);
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
 
@@ -139,7 +149,58 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
 
+        if (!KeepListForReplay)
+        {
+            _list.Release();
+        }
+    }
+
+    /// <summary>
+    /// Draws the last frame's draw list again the plain way: the sky, then one <c>DrawMesh</c> per renderer in list
+    /// order with the one lit material (no batching, no state changes), then the same particles. The yardstick our
+    /// renderer is measured against; needs <see cref="KeepListForReplay"/>. Returns the draw calls it made.
+    /// </summary>
+    public int ReplayDirect(Engine engine, int width, int height)
+    {
+        DrawSky(engine.Render, width, height);
+        if (!_loaded || !DrewView)
+        {
+            _list.Release();
+            return 0;
+        }
+
+        var world = RenderWorld.Of(engine);
+        SetFrameUniforms(engine.Render, world?.Sun, _lastEye);
+        Begin3D(LastView, LastProjection);
+        var calls = 0;
+        for (var i = 0; i < _list.OpaqueCount; i++)
+        {
+            DrawPlain(_list.Opaque(i));
+            calls++;
+        }
+
+        for (var i = 0; i < _list.BlendedCount; i++)
+        {
+            DrawPlain(_list.Blended(i));
+            calls++;
+        }
+
+        var simulation = engine.GetSystem<ParticleSimulation>();
+        if (simulation is not null)
+        {
+            _particles.Draw(simulation.Systems, _lastRotation);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndMode3D();
         _list.Release();
+        return calls;
+    }
+
+    private void DrawPlain(MeshRenderer r)
+    {
+        _material.Maps[0].Color = ToRaylib(r.SharedMaterial!.MainColor);
+        Raylib.DrawMesh(_meshes.Get(r.DrawnMesh!), _material, Matrix4x4.Transpose(r.Transform.LocalToWorld));
     }
 
     /// <summary>Sets up 3D drawing with our own matrices (the mirror included); end with <see cref="Raylib.EndMode3D"/>.</summary>

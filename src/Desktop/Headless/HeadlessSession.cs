@@ -16,13 +16,14 @@ public static class HeadlessSession
     /// <param name="notices">Lines to log once the engine exists (flags that cannot act in this run, and why).</param>
     public static int Run(LaunchOptions options, LaunchEnvironment env, IReadOnlyList<string> notices)
     {
+        using var level = LevelChoice.For(options);
         var engineOptions = new EngineOptions
         {
             Seed = options.Seed,
             // Simulated time keeps runs repeatable; it starts at the real date so the files a run leaves
             // behind (log, analytics) carry sensible times.
             Clock = new SimulatedClock(DateTime.UtcNow),
-            DataDirectory = options.DataDirectory,
+            DataDirectory = level?.DataDirectory ?? options.DataDirectory,
             Input = options.Autoplay ? new Autoplay.AutoplayPlayer() : new Platform.Input.NoInput(),
         };
 
@@ -40,8 +41,10 @@ public static class HeadlessSession
             log.Info("Progress reset to first-start values (--reset-progress)");
         }
 
+        level?.Apply(host.Engine);
+
         var stats = options.Bench ? new FrameStatistics(options.Frames) : null;
-        var stopped = RunFrames(host, options.Frames, env.Stop, stats);
+        var stopped = RunFrames(host, options.Frames, env.Stop, stats, options.Bench ? level : null);
         log.Info(stopped
             ? $"Stop requested: shutting down after {host.Frames} frames"
             : $"Ran {host.Frames} frames: shutting down");
@@ -58,7 +61,7 @@ public static class HeadlessSession
 
     /// <summary>Runs <paramref name="frames"/> frames as fast as they go, or, without a count, paced to real time until stopped.</summary>
     /// <returns>True when a stop request ended the run.</returns>
-    private static bool RunFrames(GameHost host, int? frames, CancellationToken stop, FrameStatistics? stats)
+    private static bool RunFrames(GameHost host, int? frames, CancellationToken stop, FrameStatistics? stats, LevelChoice? keep)
     {
         // An endless run is paced so it does not spin a core for nothing; a counted run goes flat out.
         var paced = frames is null;
@@ -73,7 +76,10 @@ public static class HeadlessSession
             stats?.BeforeFrame();
             var start = Stopwatch.GetTimestamp();
             host.RunFrames(1);
-            stats?.AfterFrame(Stopwatch.GetTimestamp() - start);
+            var elapsed = Stopwatch.GetTimestamp() - start;
+            stats?.AfterFrame(elapsed);
+            stats?.AfterFrameOf(host.Engine.Scenes, elapsed);
+            keep?.Keep();
 
             if (paced)
             {

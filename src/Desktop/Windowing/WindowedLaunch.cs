@@ -9,6 +9,7 @@ public static class WindowedLaunch
 {
     public static int Run(LaunchOptions options, LaunchEnvironment env)
     {
+        using var level = LevelChoice.For(options);
         var window = new WindowOptions
         {
             Width = options.Window?.Width ?? WindowOptions.DefaultWidth,
@@ -20,7 +21,7 @@ public static class WindowedLaunch
             ScreenshotFrame = options.ScreenshotFrame,
             Mute = options.Mute,
         };
-        var engineOptions = new EngineOptions { Seed = options.Seed, DataDirectory = options.DataDirectory };
+        var engineOptions = new EngineOptions { Seed = options.Seed, DataDirectory = level?.DataDirectory ?? options.DataDirectory };
         var runner = new WindowedRunner(window, engineOptions, engine => AttachLog(engine, env.Error))
         {
             Stop = env.Stop,
@@ -29,6 +30,7 @@ public static class WindowedLaunch
             // A screenshot run steps 1/60 s a frame, so the frame it captures shows the same moment every time.
             FixedFrameSeconds = options.Screenshot is not null ? 1.0 / 60.0 : null,
             // Escape on the main menu (settings closed) leaves the game; elsewhere it is the screens' back.
+            AfterFrame = options.Bench && level is not null ? _ => level.Keep() : null,
             EscapeQuits = _ => GameManager.instance?.topState is MainMenuState { isSettingsMenuActive: false },
             AfterStart = host =>
             {
@@ -44,6 +46,8 @@ public static class WindowedLaunch
                     ProgressReset.Apply(host.Engine);
                     log.Info("Progress reset to first-start values (--reset-progress)");
                 }
+
+                level?.Apply(host.Engine);
             },
         };
         var code = runner.Run();

@@ -51,6 +51,7 @@ public sealed class WindowedRunner
         _engineOptions = engineOptions;
         _configure = configure;
         Statistics = window.Bench ? new FrameStatistics(window.LastFrame) : null;
+        _renderer.KeepListForReplay = window.Bench;
     }
 
     /// <summary>
@@ -69,6 +70,9 @@ public sealed class WindowedRunner
 
     /// <summary>Called with the host once it exists, before its first frame (a progress reset, start-up log lines).</summary>
     public Action<GameHost>? AfterStart { get; init; }
+
+    /// <summary>Called with the host after every frame (outside the frame's timing).</summary>
+    public Action<GameHost>? AfterFrame { get; init; }
 
     /// <summary>Called with the host after the last frame, before it shuts down (tests read the game state here).</summary>
     public Action<GameHost>? BeforeExit { get; init; }
@@ -173,7 +177,22 @@ public sealed class WindowedRunner
                 var frameStart = Stopwatch.GetTimestamp();
                 host.RunFrame(FixedFrameSeconds ?? real);
                 _audio.Update();
-                Statistics?.AfterFrame(Stopwatch.GetTimestamp() - frameStart);
+                var frameTicks = Stopwatch.GetTimestamp() - frameStart;
+                if (Statistics is { } stats)
+                {
+                    stats.AfterFrame(frameTicks);
+                    stats.AfterFrameOf(engine.Scenes, frameTicks);
+                    // The same draw list once more with plain Raylib calls; its time is kept out of the game's clock.
+                    var directStart = Stopwatch.GetTimestamp();
+                    Raylib.BeginDrawing();
+                    var calls = _renderer.ReplayDirect(engine, _drawWidth, _drawHeight);
+                    Raylib.EndDrawing();
+                    var directTicks = Stopwatch.GetTimestamp() - directStart;
+                    stats.DrawnDirect(calls, directTicks);
+                    last += directTicks / (double)Stopwatch.Frequency;
+                }
+
+                AfterFrame?.Invoke(host);
                 if (host.Frames == 1)
                 {
                     engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
@@ -244,6 +263,7 @@ public sealed class WindowedRunner
             _shake.Stop();
         }
 
+        var drawStart = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         _renderer.Draw(engine, width, height, shake);
         _ui.Draw(engine, width, height);
@@ -265,6 +285,7 @@ public sealed class WindowedRunner
         }
 
         Raylib.EndDrawing();
+        Statistics?.Drawn(_renderer.DrawCallsLastFrame, Stopwatch.GetTimestamp() - drawStart);
         if (f12)
         {
             _screenshots!.AfterEndDrawing();

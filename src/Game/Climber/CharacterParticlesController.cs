@@ -15,7 +15,13 @@ public class CharacterParticlesController : Component, IAnimationEventReceiver
     public SceneObject? particles;
     public byte particlesAlpha = 125;
 
+    // Every climbing step puffs twice: finished puffs are played again instead of cloning a new one each time.
+    private const int MaxPooledPuffs = 8;
+
     private Enums.Environments _environmentType = Enums.Environments.Desert;
+
+    [NotCloned]
+    private List<ParticleSystem>? _puffs;
 
     public CharacterParticlesController()
     {
@@ -72,11 +78,38 @@ public class CharacterParticlesController : Component, IAnimationEventReceiver
             return;
         }
 
+        _puffs ??= new List<ParticleSystem>(MaxPooledPuffs);
+        for (var i = _puffs.Count - 1; i >= 0; i--)
+        {
+            var pooled = _puffs[i];
+            if (pooled.SceneObject.IsDestroyed)
+            {
+                _puffs.RemoveAt(i);
+                continue;
+            }
+
+            if (!pooled.IsAlive && pooled.SceneObject.ActiveInHierarchy)
+            {
+                pooled.Transform.Position = at.Transform.Position;
+                SetParticlesColor(pooled);
+                pooled.Play();
+                return;
+            }
+        }
+
         var clone = World.Instantiate(particles, at.Transform.Position, Quaternion.Identity);
         var system = clone.GetComponent<ParticleSystem>();
-        if (system is not null)
+        if (system is null)
         {
-            SetParticlesColor(system);
+            return;
+        }
+
+        SetParticlesColor(system);
+        if (_puffs.Count < MaxPooledPuffs)
+        {
+            // Kept for the next steps rather than destroyed when it has faded.
+            system.DestroyWhenFinished = false;
+            _puffs.Add(system);
         }
     }
 }

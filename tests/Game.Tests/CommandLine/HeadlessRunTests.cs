@@ -123,7 +123,7 @@ public class HeadlessRunTests
             $"--headless --frames 3 --data-dir {temp.Path} --window 540x960 --screenshot {temp.Combine("s.png")} --mute --autoplay --level 2"));
 
         Assert.Equal(0, run.ExitCode);
-        foreach (var flag in new[] { "--window", "--screenshot", "--mute", "--level" })
+        foreach (var flag in new[] { "--window", "--screenshot", "--mute" })
         {
             Assert.Single(run.ErrorLines, l => l.Contains("] f0: " + flag, StringComparison.Ordinal));
         }
@@ -146,9 +146,37 @@ public class HeadlessRunTests
 
         var notices = GameLauncher.Notices(options, headless: false, windowMissing: false);
 
-        Assert.Collection(
-            notices,
-            n => Assert.StartsWith("--level 2", n, StringComparison.Ordinal));
+        Assert.Empty(notices);
+    }
+
+    [Fact]
+    public void Level_flag_starts_the_chosen_level_and_stores_it_only_in_the_given_data_directory()
+    {
+        using var temp = new TempDirectory();
+        WithProfile(temp.Path, prefs => prefs.SetInt("EarnedPoints", 55));
+
+        var run = LaunchRun.Of(Launch.Split($"--headless --autoplay --frames 120 --seed 2 --level 3 --data-dir {temp.Path}"));
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains(run.ErrorLines, l => l.Contains("level_start: {level_number=3,level_name=Level3", StringComparison.Ordinal));
+        WithProfile(temp.Path, prefs =>
+        {
+            Assert.Equal(3, prefs.GetInt("CurrentLevel"));
+            Assert.Equal(55, prefs.GetInt("EarnedPoints"));
+        });
+    }
+
+    [Fact]
+    public void A_bench_run_with_a_level_stays_in_that_level_after_finishing_it()
+    {
+        using var temp = new TempDirectory();
+
+        var run = LaunchRun.Of(Launch.Split($"--headless --autoplay --bench --frames 5000 --seed 1 --level 5 --data-dir {temp.Path}"));
+
+        Assert.Equal(0, run.ExitCode);
+        var starts = run.ErrorLines.Where(l => l.Contains("level_start: ", StringComparison.Ordinal)).ToList();
+        Assert.True(starts.Count >= 2, $"expected the level to be played again, saw {starts.Count} start(s)");
+        Assert.All(starts, l => Assert.Contains("level_number=5,", l, StringComparison.Ordinal));
     }
 
     [Fact]
