@@ -48,6 +48,8 @@ public static class FlowStates
         death.Root.AddComponent<EscapeGoesBack>().button = death.Retry;
 
         var finish = AddFinish(scene, stage);
+        var clicks = scene.Create("UiClicks");
+        clicks.AddComponent<UiClickSounds>().click = Audio.GameSounds.Source(clicks, "Click", Audio.GameSounds.Click, 0.6f);
         return new AState[] { mainMenu, core, deathState, finish };
     }
 
