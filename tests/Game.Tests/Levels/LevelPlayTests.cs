@@ -7,12 +7,10 @@ namespace Game.Tests.Levels;
 /// <summary>Each shipped level played from the main menu to the helicopter by the autoplay player.</summary>
 public class LevelPlayTests
 {
+    public static TheoryData<int> Levels => new(Enumerable.Range(1, 12));
+
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
+    [MemberData(nameof(Levels))]
     public void The_autoplay_player_climbs_each_level_to_the_finish_saving_people_on_the_way(int number)
     {
         var path = Path.Combine(SceneCatalog.DefaultLevelDirectory, SceneCatalog.LevelFileName(number));
@@ -33,7 +31,7 @@ public class LevelPlayTests
             }
 
             return GameManager.instance?.topState?.GetName() is "FinishMenuState" or "DeathMenuState";
-        }, 60 * 60);
+        }, 120 * 60);
 
         Assert.True(ended);
         Assert.Equal("FinishMenuState", GameManager.instance.topState!.GetName());
