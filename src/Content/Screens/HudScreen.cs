@@ -41,10 +41,14 @@ public static class HudScreen
     {
         var coin = new SceneObject("Coin");
         coin.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(96, 96));
-        var image = coin.AddComponent<UiImage>();
+        // The picture rides on a child that arcs up and back while the coin flies straight.
+        var face = coin.CreateChild("CoinFace");
+        face.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(96, 96));
+        var image = face.AddComponent<UiImage>();
         image.Picture = CoinPicture.Coin;
         image.PreserveAspect = true;
         image.RaycastTarget = false;
+        face.AddComponent<CoinArc>();
         return coin;
     }
 }

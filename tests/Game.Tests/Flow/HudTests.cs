@@ -33,6 +33,23 @@ public sealed class HudTests : IDisposable
     private Transform LastCoin => _hud.Transform.GetChild(_hud.Transform.ChildCount - 1);
 
     [Fact]
+    public void A_flying_coins_picture_arcs_up_and_comes_back_down_to_land_on_the_counter()
+    {
+        _hud.SpawnCoin(_source, null);
+        var coin = LastCoin;
+        var face = coin.Find("CoinFace")!;
+        var lift = new List<float>();
+        for (var i = 0; i < 48; i++)
+        {
+            _host.RunFrames(1);
+            lift.Add(face.Position.Y - coin.Position.Y);
+        }
+
+        Assert.True(lift.Max() > 100f, $"highest lift {lift.Max()}");
+        Assert.True(MathF.Abs(lift[^1]) < 1f, $"last lift {lift[^1]}");
+    }
+
+    [Fact]
     public void The_counter_shows_the_stored_points_from_the_start()
     {
         Assert.Equal("250", _hud.pointsAmountText.Text);
