@@ -50,7 +50,7 @@ public static class PreferenceFileFormat
     private static readonly JsonWriterOptions WriteOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>
-    /// Reads a file's bytes. False with a one-line <paramref name="problem"/> when the file is damaged: not JSON,
+    /// Reads a file's bytes. False with a one-line <paramref name="problem"/> when the file is damaged: not UTF-8, not JSON,
     /// not an object, or without a usable <c>schema</c> or <c>values</c>.
     /// </summary>
     public static bool TryParse(ReadOnlySpan<byte> bytes, out PreferenceDocument document, out string problem)
