@@ -55,7 +55,7 @@ public sealed record LevelsReport(
     int Finishes,
     int Deaths,
     int Stuck,
-    IReadOnlyList<int> LiveAfterReload,
+    IReadOnlyList<(int Skin, int Count)> LiveAfterReload,
     long MemoryAfterWarmUp,
     long MemoryAtEnd,
     int ErrorLines,
@@ -63,13 +63,15 @@ public sealed record LevelsReport(
 {
     public double MemoryGrowthPercent => MemoryAfterWarmUp == 0 ? 0 : 100.0 * (MemoryAtEnd - MemoryAfterWarmUp) / MemoryAfterWarmUp;
 
+    /// <summary>True when every reload with the same skin left the same number of live objects.</summary>
     public bool LiveCountsEqual
     {
         get
         {
-            foreach (var n in LiveAfterReload)
+            var first = new Dictionary<int, int>();
+            foreach (var (skin, count) in LiveAfterReload)
             {
-                if (n != LiveAfterReload[0])
+                if (first.TryAdd(skin, count) is false && first[skin] != count)
                 {
                     return false;
                 }
@@ -79,10 +81,16 @@ public sealed record LevelsReport(
         }
     }
 
+    /// <summary>The counts after the reloads, grouped by skin: "skin 0: 176 x12, skin 1: 179 x8".</summary>
+    public string LiveCounts => string.Join(", ", LiveAfterReload
+        .GroupBy(r => r.Skin)
+        .OrderBy(g => g.Key)
+        .Select(g => $"skin {g.Key}: " + string.Join('/', g.GroupBy(r => r.Count).Select(c => $"{c.Key} x{c.Count()}"))));
+
     public string Figures() => string.Create(CultureInfo.InvariantCulture,
         $"levels: {Levels} level runs in {Frames} frames ({Finishes} finishes, {Deaths} deaths, {Stuck} stuck runs left through the menu); " +
-        $"live objects after each base-scene reload: {(LiveAfterReload.Count == 0 ? "none" : $"{LiveAfterReload.Min()}..{LiveAfterReload.Max()}")} " +
-        $"({(LiveCountsEqual ? "all equal" : "NOT all equal: " + string.Join(',', LiveAfterReload))}); " +
+        $"live objects after each base-scene reload by climber skin: {(LiveAfterReload.Count == 0 ? "none" : LiveCounts)} " +
+        $"({(LiveCountsEqual ? "the same for each skin" : "NOT the same for each skin")}); " +
         $"managed memory after warm-up {MemoryAfterWarmUp / 1024.0:0} KiB, at the end {MemoryAtEnd / 1024.0:0} KiB, growth {MemoryGrowthPercent:0.00} %; " +
         $"{ErrorLines} error lines{(Exception is null ? string.Empty : "; EXCEPTION: " + Exception)}");
 }

@@ -50,8 +50,11 @@ public sealed class LevelDriver : IDisposable
     /// <summary>States that were on top at least once.</summary>
     public SortedSet<string> StatesSeen { get; } = new(StringComparer.Ordinal);
 
-    /// <summary>Live scene objects counted right after each reload's base scene was built.</summary>
-    public List<int> LiveAfterReload { get; } = new();
+    /// <summary>
+    /// Live scene objects counted right after each reload's base scene was built, with the climber's skin number:
+    /// skins are models of their own, so the count is the same from reload to reload for one skin.
+    /// </summary>
+    public List<(int Skin, int Count)> LiveAfterReload { get; } = new();
 
     public int LevelCount => _host.Engine.Scenes.SceneCountInBuild - 1;
 
@@ -90,7 +93,7 @@ public sealed class LevelDriver : IDisposable
         {
             Reloads++;
             _runStart = _host.Frames;
-            LiveAfterReload.Add(_host.Engine.Scenes.CountLiveObjects());
+            LiveAfterReload.Add((PlayerData.Instance.SkinNumber, _host.Engine.Scenes.CountLiveObjects()));
             return true;
         }
 

@@ -24,7 +24,7 @@ public class SoakTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Levels_in_a_row_leave_the_same_live_objects_after_every_reload_and_memory_flat()
+    public void Levels_in_a_row_leave_the_same_live_objects_after_every_reload_of_one_skin_and_memory_flat()
     {
         var report = Checks.Levels(levels: 20, warmUp: 8, seed: 3);
         output.WriteLine(report.Figures());
@@ -32,7 +32,7 @@ public class SoakTests(ITestOutputHelper output)
         Assert.Null(report.Exception);
         Assert.Equal(0, report.ErrorLines);
         Assert.Equal(20, report.LiveAfterReload.Count);
-        Assert.True(report.LiveCountsEqual, "live objects after the reloads: " + string.Join(',', report.LiveAfterReload));
+        Assert.True(report.LiveCountsEqual, "live objects after the reloads: " + report.LiveCounts);
         Assert.True(report.MemoryGrowthPercent < 5, $"managed memory grew {report.MemoryGrowthPercent:0.00} % after warm-up");
     }
 }
