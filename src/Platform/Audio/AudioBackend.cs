@@ -36,7 +36,7 @@ public sealed class RecordingAudioBackend : IAudioBackend
     private readonly Func<double> _now;
     private readonly Func<long> _frame;
     /// <summary>Played sounds kept; beyond it the older half goes, so a long silent session does not grow with its history.</summary>
-    public const int PlayedMemoryLimit = 1024;
+    public const int PlayedMemoryLimit = 256;
 
     private readonly List<PlayedSound> _played = new();
     private readonly Dictionary<int, (double Ends, bool Loop)> _voices = new();

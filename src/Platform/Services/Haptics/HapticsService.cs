@@ -18,7 +18,7 @@ public enum HapticPreset
 public sealed class HapticsService
 {
     /// <summary>Played presets kept for tests and tools; beyond it the older half goes (a session must not grow with its history).</summary>
-    public const int PlayedMemoryLimit = 1024;
+    public const int PlayedMemoryLimit = 256;
 
     private readonly List<HapticPreset> _played = new();
 
