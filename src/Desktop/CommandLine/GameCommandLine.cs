@@ -100,6 +100,20 @@ public sealed class GameCommandLine
         CustomParser = r => ParseInt(r, "--level", 1, int.MaxValue),
     };
 
+    private readonly Option<string?> _record = new("--record")
+    {
+        HelpName = "FILE",
+        Description = "Record the run (seed, starting profile, every input event by frame) to FILE, for --replay.",
+        CustomParser = r => ParseRecordPath(r),
+    };
+
+    private readonly Option<string?> _replay = new("--replay")
+    {
+        HelpName = "FILE",
+        Description = "Play a run recorded with --record back headless and print the digest of the state it ends in.",
+        CustomParser = r => ParseReplayPath(r),
+    };
+
     private readonly Argument<string> _levelFile = new("LEVELFILE")
     {
         Description = "The level file to write the generated wall into.",
@@ -134,7 +148,7 @@ public sealed class GameCommandLine
         _root = new RootCommand("Summit Haul: climb the wall, pick up the people who need help, and bring them down safe.")
         {
             _dataDir, _seed, _headless, _frames, _autoplay, _screenshot, _screenshotFrame, _window,
-            _fullscreen, _mute, _resetProgress, _bench, _level,
+            _fullscreen, _mute, _resetProgress, _bench, _level, _record, _replay,
         };
         _root.SetAction(_ => 0);
 
@@ -201,6 +215,8 @@ public sealed class GameCommandLine
             ResetProgress = result.GetValue(_resetProgress),
             Bench = result.GetValue(_bench),
             Level = result.GetValue(_level),
+            Record = result.GetValue(_record),
+            Replay = result.GetValue(_replay),
         };
     }
 
@@ -214,6 +230,11 @@ public sealed class GameCommandLine
     /// <summary>Flags that are fine alone but not together.</summary>
     private static string? CombinationError(LaunchOptions launch)
     {
+        if (launch.Replay is not null && launch.Record is not null)
+        {
+            return "--record: a replay plays a recording; it cannot make one (drop --record or --replay)";
+        }
+
         if (launch.ScreenshotFrame is int frame)
         {
             if (launch.Screenshot is null)
@@ -347,6 +368,47 @@ public sealed class GameCommandLine
         }
 
         return full;
+    }
+
+    private static string? ParseRecordPath(ArgumentResult r)
+    {
+        var text = r.Tokens[0].Value;
+        string full;
+        try
+        {
+            full = Path.GetFullPath(text);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            r.AddError($"--record: '{text}' is not a usable path ({e.Message})");
+            return null;
+        }
+
+        if (string.IsNullOrWhiteSpace(text) || Directory.Exists(full))
+        {
+            r.AddError($"--record: '{text}' is not a file name");
+            return null;
+        }
+
+        if (!Directory.Exists(Path.GetDirectoryName(full)))
+        {
+            r.AddError($"--record: the directory of '{text}' does not exist");
+            return null;
+        }
+
+        return full;
+    }
+
+    private static string? ParseReplayPath(ArgumentResult r)
+    {
+        var text = r.Tokens[0].Value;
+        if (string.IsNullOrWhiteSpace(text) || !File.Exists(text))
+        {
+            r.AddError($"--replay: there is no file '{text}'");
+            return null;
+        }
+
+        return Path.GetFullPath(text);
     }
 
     private static WindowSize? ParseWindowSize(ArgumentResult r)

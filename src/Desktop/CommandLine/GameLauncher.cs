@@ -31,6 +31,11 @@ public static class GameLauncher
             return outcome.ExitCode;
         }
 
+        if (options.Replay is { } replay)
+        {
+            return Replay(replay, env);
+        }
+
         if (!options.SeedGiven)
         {
             options = options with { Seed = (ulong)Random.Shared.NextInt64() };
@@ -49,6 +54,30 @@ public static class GameLauncher
         {
             // The session has already shut the engine down (profile saved) on its way out.
             env.Error.WriteLine($"error: the game stopped on an unexpected fault: {e}");
+            return Failure;
+        }
+    }
+
+    private static int Replay(string path, LaunchEnvironment env)
+    {
+        Desktop.Replay.ReplayFile recording;
+        try
+        {
+            recording = Desktop.Replay.ReplayFile.Read(path);
+        }
+        catch (Desktop.Replay.ReplayFormatException e)
+        {
+            env.Error.WriteLine("error: --replay: " + e.Message);
+            return GameCommandLine.UsageError;
+        }
+
+        try
+        {
+            return Desktop.Replay.ReplaySession.Run(recording, env);
+        }
+        catch (Exception e)
+        {
+            env.Error.WriteLine($"error: the replay stopped on an unexpected fault: {e}");
             return Failure;
         }
     }

@@ -45,6 +45,12 @@ public sealed record LaunchOptions
 
     /// <summary>The level to start in, if not the stored one.</summary>
     public int? Level { get; init; }
+
+    /// <summary>Full path of the recording to write, if any.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>Full path of a recording to play back instead of playing.</summary>
+    public string? Replay { get; init; }
 }
 
 /// <summary>What the <c>author</c> subcommand was asked to do.</summary>

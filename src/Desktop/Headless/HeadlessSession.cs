@@ -17,6 +17,8 @@ public static class HeadlessSession
     public static int Run(LaunchOptions options, LaunchEnvironment env, IReadOnlyList<string> notices)
     {
         using var level = LevelChoice.For(options);
+        var input = options.Autoplay ? new Autoplay.AutoplayPlayer() : (Platform.Input.IInputSource)new Platform.Input.NoInput();
+        using var recorder = options.Record is { } recordPath ? new Replay.InputRecorder(input, recordPath, fixedFrames: true) : null;
         var engineOptions = new EngineOptions
         {
             Seed = options.Seed,
@@ -24,7 +26,7 @@ public static class HeadlessSession
             // behind (log, analytics) carry sensible times.
             Clock = new SimulatedClock(DateTime.UtcNow),
             DataDirectory = level?.DataDirectory ?? options.DataDirectory,
-            Input = options.Autoplay ? new Autoplay.AutoplayPlayer() : new Platform.Input.NoInput(),
+            Input = (Platform.Input.IInputSource?)recorder ?? input,
         };
 
         using var host = GameBootstrap.CreateHost(engineOptions, engine => AttachStandardError(engine, env.Error));
@@ -43,11 +45,21 @@ public static class HeadlessSession
 
         level?.Apply(host.Engine);
 
+        // Recorded from here: the profile is as this run starts it.
+        recorder?.Begin(host.Engine, options.Seed, options.Autoplay);
+
         var stats = options.Bench ? new FrameStatistics(options.Frames) : null;
         var stopped = RunFrames(host, options.Frames, env.Stop, stats, options.Bench ? level : null);
         log.Info(stopped
             ? $"Stop requested: shutting down after {host.Frames} frames"
             : $"Ran {host.Frames} frames: shutting down");
+
+        if (recorder is not null)
+        {
+            var digest = Replay.StateDigest.Of(host.Engine);
+            recorder.Finish(host.Frames, digest);
+            log.Info($"Recorded {host.Frames} frames to {recorder.Path}; state digest {digest}");
+        }
 
         // Dispose shuts the engine down: the profile, analytics and log are written out.
         host.Dispose();

@@ -22,11 +22,18 @@ public static class WindowedLaunch
             Mute = options.Mute,
         };
         var engineOptions = new EngineOptions { Seed = options.Seed, DataDirectory = level?.DataDirectory ?? options.DataDirectory };
+        Replay.InputRecorder? recorder = null;
         var runner = new WindowedRunner(window, engineOptions, engine => AttachLog(engine, env.Error))
         {
             Stop = env.Stop,
             // With --autoplay the autoplay player plays throughout; otherwise it demonstrates after a quiet spell on the menu.
-            WrapInput = options.Autoplay ? inner => new Autoplay.AutoplayPlayer(inner) : inner => new Autoplay.AttractMode(inner),
+            // A recording takes what comes out of them: the input the engine saw.
+            WrapInput = inner =>
+            {
+                Platform.Input.IInputSource input = options.Autoplay ? new Autoplay.AutoplayPlayer(inner) : new Autoplay.AttractMode(inner);
+                recorder = options.Record is { } path ? new Replay.InputRecorder(input, path, fixedFrames: false) : null;
+                return (Platform.Input.IInputSource?)recorder ?? input;
+            },
             // A screenshot run steps 1/60 s a frame, so the frame it captures shows the same moment every time.
             FixedFrameSeconds = options.Screenshot is not null ? 1.0 / 60.0 : null,
             // Escape on the main menu (settings closed) leaves the game; elsewhere it is the screens' back.
@@ -48,9 +55,28 @@ public static class WindowedLaunch
                 }
 
                 level?.Apply(host.Engine);
+                recorder?.Begin(host.Engine, options.Seed, options.Autoplay);
+            },
+            BeforeExit = host =>
+            {
+                if (recorder is not null)
+                {
+                    var digest = Replay.StateDigest.Of(host.Engine);
+                    recorder.Finish(host.Frames, digest);
+                    host.Engine.Log.Info($"Recorded {host.Frames} frames to {recorder.Path}; state digest {digest}");
+                }
             },
         };
-        var code = runner.Run();
+        int code;
+        try
+        {
+            code = runner.Run();
+        }
+        finally
+        {
+            recorder?.Dispose();
+        }
+
         if (runner.Statistics is { } statistics)
         {
             env.Output.WriteLine(statistics.ToJson("window"));

@@ -35,6 +35,9 @@ public sealed class RecordingAudioBackend : IAudioBackend
 {
     private readonly Func<double> _now;
     private readonly Func<long> _frame;
+    /// <summary>Played sounds kept; beyond it the older half goes, so a long silent session does not grow with its history.</summary>
+    public const int PlayedMemoryLimit = 256;
+
     private readonly List<PlayedSound> _played = new();
     private readonly Dictionary<int, (double Ends, bool Loop)> _voices = new();
     private int _nextVoice = 1;
@@ -45,6 +48,7 @@ public sealed class RecordingAudioBackend : IAudioBackend
         _frame = frame ?? (() => 0);
     }
 
+    /// <summary>The sounds started, in order; the most recent ones (see <see cref="PlayedMemoryLimit"/>).</summary>
     public IReadOnlyList<PlayedSound> Played => _played;
 
     public float MasterVolume { get; private set; } = 1f;
@@ -71,6 +75,11 @@ public sealed class RecordingAudioBackend : IAudioBackend
     public int Play(AudioClip clip, float volume, float pitch, bool loop)
     {
         var now = _now();
+        if (_played.Count >= PlayedMemoryLimit)
+        {
+            _played.RemoveRange(0, PlayedMemoryLimit / 2);
+        }
+
         _played.Add(new PlayedSound(clip, volume, pitch, loop, now, _frame()));
         var voice = _nextVoice++;
         var length = pitch > 0f ? clip.Length / pitch : double.PositiveInfinity;

@@ -25,7 +25,9 @@ public interface ILogSink
 /// </summary>
 public sealed class EngineLog
 {
-    private const int MemoryLimit = 20_000;
+    // The memory only serves tests and tools reading recent lines (sinks get every line): the last hundred or so,
+    // not a whole session's, so a long session does not grow by its own history.
+    private const int MemoryLimit = 128;
     private readonly List<LogEntry> _entries = new();
     private readonly List<ILogSink> _sinks = new();
     private readonly Func<long> _frame;

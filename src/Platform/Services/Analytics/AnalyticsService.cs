@@ -53,6 +53,9 @@ public sealed class AnalyticsService
     /// <summary>Encoded events waiting beyond this are dropped (a file that keeps failing must not eat memory).</summary>
     private const int MaxPendingBytes = 4 << 20;
 
+    /// <summary>Reported events kept in memory for tests and tools; beyond it the older half goes (a session must not grow with its history).</summary>
+    public const int ReportedMemoryLimit = 128;
+
     private static readonly JsonWriterOptions LineOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private readonly List<AnalyticsEventRecord> _reported = new();
@@ -64,7 +67,7 @@ public sealed class AnalyticsService
 
     public AnalyticsService(Func<DateTime> utc) => _utc = utc;
 
-    /// <summary>Every event reported in this run, in order (kept for tests and tools).</summary>
+    /// <summary>The events reported recently in this run, in order (kept for tests and tools; at most <see cref="ReportedMemoryLimit"/>).</summary>
     public IReadOnlyList<AnalyticsEventRecord> Reported => _reported;
 
     /// <summary>Number of flush requests (calls of <see cref="Flush"/>); periodic and exit writes do not count.</summary>
@@ -79,6 +82,11 @@ public sealed class AnalyticsService
     public void Report(string name, AnalyticsParameters? parameters = null)
     {
         var record = new AnalyticsEventRecord(name, parameters, _utc());
+        if (_reported.Count >= ReportedMemoryLimit)
+        {
+            _reported.RemoveRange(0, ReportedMemoryLimit / 2);
+        }
+
         _reported.Add(record);
         if (_file is null)
         {

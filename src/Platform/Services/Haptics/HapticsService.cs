@@ -17,12 +17,15 @@ public enum HapticPreset
 /// <summary>Plays preset haptic feedback behind a global switch; what was played is recorded.</summary>
 public sealed class HapticsService
 {
+    /// <summary>Played presets kept for tests and tools; beyond it the older half goes (a session must not grow with its history).</summary>
+    public const int PlayedMemoryLimit = 256;
+
     private readonly List<HapticPreset> _played = new();
 
     /// <summary>The global switch: while off, requests are accepted and nothing is felt.</summary>
     public bool Enabled { get; set; } = true;
 
-    /// <summary>Presets actually played (with the switch on), in order.</summary>
+    /// <summary>Presets actually played (with the switch on), in order; the most recent ones (see <see cref="PlayedMemoryLimit"/>).</summary>
     public IReadOnlyList<HapticPreset> Played => _played;
 
     /// <summary>Every request, played or not.</summary>
@@ -37,6 +40,11 @@ public sealed class HapticsService
         if (!Enabled)
         {
             return;
+        }
+
+        if (_played.Count >= PlayedMemoryLimit)
+        {
+            _played.RemoveRange(0, PlayedMemoryLimit / 2);
         }
 
         _played.Add(preset);

@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Platform.Services.Preferences;
 
@@ -49,17 +50,59 @@ public static class PreferenceFileFormat
     private static readonly JsonWriterOptions WriteOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>
-    /// Reads a file's bytes. False with a one-line <paramref name="problem"/> when the file is damaged: not JSON,
+    /// Reads a file's bytes. False with a one-line <paramref name="problem"/> when the file is damaged: not UTF-8, not JSON,
     /// not an object, or without a usable <c>schema</c> or <c>values</c>.
     /// </summary>
     public static bool TryParse(ReadOnlySpan<byte> bytes, out PreferenceDocument document, out string problem)
     {
-        document = new PreferenceDocument();
-        problem = string.Empty;
         if (bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
         {
             bytes = bytes[3..];
         }
+
+        // The JSON reader checks the structure but leaves the bytes inside keys and strings to be decoded when they
+        // are read, where bad ones throw: a file that is not UTF-8 is refused here, before any of it is read.
+        if (!Utf8.IsValid(bytes))
+        {
+            document = new PreferenceDocument();
+            problem = "not UTF-8 text (a byte sequence at offset " + FirstInvalidUtf8(bytes).ToString(CultureInfo.InvariantCulture) + " is no character)";
+            return false;
+        }
+
+        try
+        {
+            return TryParseJson(bytes, out document, out problem);
+        }
+        catch (InvalidOperationException e)
+        {
+            // An escape that decodes to no character (a lone surrogate such as "\ud800") throws when read.
+            document = new PreferenceDocument();
+            problem = "holds text that is no character (" + FirstLine(e.Message) + ")";
+            return false;
+        }
+    }
+
+    private static int FirstInvalidUtf8(ReadOnlySpan<byte> bytes)
+    {
+        Span<char> chars = stackalloc char[256];
+        var offset = 0;
+        while (offset < bytes.Length)
+        {
+            var status = Utf8.ToUtf16(bytes[offset..], chars, out var read, out _, replaceInvalidSequences: false);
+            offset += read;
+            if (status is OperationStatus.InvalidData or OperationStatus.NeedMoreData)
+            {
+                return offset;
+            }
+        }
+
+        return offset;
+    }
+
+    private static bool TryParseJson(ReadOnlySpan<byte> bytes, out PreferenceDocument document, out string problem)
+    {
+        document = new PreferenceDocument();
+        problem = string.Empty;
 
         JsonDocument json;
         try

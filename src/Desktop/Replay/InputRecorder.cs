@@ -1,0 +1,169 @@
+using System.Text.Json;
+using Platform;
+using Platform.Input;
+using Platform.Services.Preferences;
+
+namespace Desktop.Replay;
+
+/// <summary>
+/// Passes another input source through and writes what it gave, frame by frame, into a recording (see
+/// <see cref="ReplayFile"/>). <see cref="Begin"/> writes the header and must come before the first frame, once the
+/// profile is as the run starts it (after a progress reset); <see cref="Finish"/> writes the end line.
+/// </summary>
+public sealed class InputRecorder : IInputSource, IDisposable
+{
+    private readonly IInputSource _inner;
+    private readonly FileStream _file;
+    private readonly Utf8JsonWriter _writer;
+    private readonly bool _fixedFrames;
+    private Engine? _engine;
+    private float _width = float.NaN;
+    private float _height = float.NaN;
+    private float _scale = 1f;
+    private double _elapsed;
+
+    /// <param name="fixedFrames">Every frame lasts the host's fixed step (headless); otherwise each frame's duration is written.</param>
+    public InputRecorder(IInputSource inner, string path, bool fixedFrames)
+    {
+        _inner = inner;
+        _fixedFrames = fixedFrames;
+        Path = path;
+        _file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+        _writer = new Utf8JsonWriter(_file);
+    }
+
+    public string Path { get; }
+
+    public long FramesRecorded { get; private set; }
+
+    public void Begin(Engine engine, ulong seed, bool autoplay)
+    {
+        _engine = engine;
+        _writer.WriteStartObject();
+        _writer.WriteString("format", ReplayFile.Format);
+        _writer.WriteNumber("version", ReplayFile.Version);
+        _writer.WriteNumber("seed", seed);
+        _writer.WriteString("startUtc", engine.Time.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
+        _writer.WriteBoolean("fixedFrames", _fixedFrames);
+        _writer.WriteBoolean("autoplay", autoplay);
+        _writer.WritePropertyName("profile");
+        using (var profile = JsonDocument.Parse(PreferenceFileFormat.Write(engine.Preferences)))
+        {
+            profile.RootElement.WriteTo(_writer);
+        }
+
+        _writer.WriteEndObject();
+        EndLine();
+    }
+
+    public void Poll(long frameNumber, InputFrame frame)
+    {
+        _inner.Poll(frameNumber, frame);
+        if (_engine is null)
+        {
+            // Begin was not called: nothing to record against.
+            return;
+        }
+
+        FramesRecorded = frameNumber;
+        var time = _engine.Time;
+        var sizeChanged = frame.ScreenWidth != _width || frame.ScreenHeight != _height;
+        var scaleChanged = time.Scale != _scale;
+
+        // The engine has begun this frame: its unscaled clock already counts it. The difference of two
+        // neighbouring totals is exact, and adding it back gives the same total on replay.
+        var seconds = time.UnscaledElapsed - _elapsed;
+        _elapsed = time.UnscaledElapsed;
+
+        if (_fixedFrames && !sizeChanged && !scaleChanged && frame.Pointers.Count == 0 && frame.KeysPressed.Count == 0 && frame.Characters.Count == 0)
+        {
+            return;
+        }
+
+        _writer.WriteStartObject();
+        _writer.WriteNumber("f", frameNumber);
+        if (sizeChanged)
+        {
+            _width = frame.ScreenWidth;
+            _height = frame.ScreenHeight;
+            _writer.WriteNumber("w", _width);
+            _writer.WriteNumber("h", _height);
+        }
+
+        if (!_fixedFrames)
+        {
+            _writer.WriteNumber("dt", seconds);
+        }
+
+        if (scaleChanged)
+        {
+            _scale = time.Scale;
+            _writer.WriteNumber("s", _scale);
+        }
+
+        if (frame.Pointers.Count > 0)
+        {
+            _writer.WriteStartArray("p");
+            foreach (var p in frame.Pointers)
+            {
+                _writer.WriteStartArray();
+                _writer.WriteNumberValue(p.FingerId);
+                _writer.WriteNumberValue(p.IsDown ? 1 : 0);
+                _writer.WriteNumberValue(p.Position.X);
+                _writer.WriteNumberValue(p.Position.Y);
+                _writer.WriteEndArray();
+            }
+
+            _writer.WriteEndArray();
+        }
+
+        if (frame.KeysPressed.Count > 0)
+        {
+            _writer.WriteStartArray("k");
+            foreach (var key in frame.KeysPressed)
+            {
+                _writer.WriteStringValue(key);
+            }
+
+            _writer.WriteEndArray();
+        }
+
+        if (frame.Characters.Count > 0)
+        {
+            _writer.WriteStartArray("c");
+            foreach (var c in frame.Characters)
+            {
+                _writer.WriteNumberValue(c);
+            }
+
+            _writer.WriteEndArray();
+        }
+
+        _writer.WriteEndObject();
+        EndLine();
+    }
+
+    /// <summary>Writes the end line: the frames run and the digest of the state they ended in.</summary>
+    public void Finish(long frames, string digest)
+    {
+        _writer.WriteStartObject();
+        _writer.WriteNumber("end", frames);
+        _writer.WriteString("digest", digest);
+        _writer.WriteEndObject();
+        EndLine();
+        _file.Flush();
+    }
+
+    private void EndLine()
+    {
+        _writer.Flush();
+        _writer.Reset();
+        _file.WriteByte((byte)'\n');
+    }
+
+    public void Dispose()
+    {
+        _writer.Dispose();
+        _file.Dispose();
+    }
+}

@@ -1,0 +1,124 @@
+using Content;
+using Desktop.CommandLine;
+using Desktop.Replay;
+using Game.Tests.CommandLine;
+using Game.Tests.Windowing;
+using Platform.Hosting;
+using Platform.Timing;
+using Soak;
+
+namespace Game.Tests.Reliability;
+
+public class ReplayTests
+{
+    private static LaunchRun Run(string line, Func<LaunchOptions, LaunchEnvironment, int>? window = null)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var env = new LaunchEnvironment(output, error, () => Launch.DefaultDataDirectory, CancellationToken.None);
+        var code = GameLauncher.Run(Launch.Split(line), env, window);
+        return new LaunchRun(code, output.ToString(), error.ToString());
+    }
+
+    private static string RecordedDigest(string file) => ReplayFile.Read(file).Digest!;
+
+    [Fact]
+    public void A_recorded_autoplay_run_of_several_levels_replays_to_the_same_state_from_its_own_profile()
+    {
+        using var temp = new TempDirectory();
+        // A profile with progress: the replay must start from it, not from the first-start one.
+        using (var host = new GameHost(new EngineOptions { DataDirectory = temp.Path }))
+        {
+            host.Engine.Preferences.SetInt("CurrentLevel", 3);
+            host.Engine.Preferences.SetInt("EarnedPoints", 250);
+            host.Engine.Preferences.SetInt("SpeedMultiplierLevel", 2);
+        }
+
+        var file = temp.Combine("run.rec");
+        var recorded = Run($"--headless --autoplay --frames 7000 --seed 21 --data-dir {temp.Path} --record {file}");
+        Assert.Equal(0, recorded.ExitCode);
+        var recording = ReplayFile.Read(file);
+        Assert.Equal(3, recording.Profile["CurrentLevel"].Int);
+        Assert.Equal(7000, recording.FrameCount);
+
+        var replayed = Run($"--replay {file}");
+
+        Assert.Equal(0, replayed.ExitCode);
+        Assert.Equal($"replay: 7000 frames, state digest {recording.Digest}, the same as recorded", replayed.Output.Trim());
+        Assert.Contains(recorded.ErrorLines, l => l.EndsWith($"state digest {recording.Digest}", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Random_touches_keys_text_and_screen_sizes_replay_exactly_and_a_changed_event_shows_in_the_digest()
+    {
+        using var temp = new TempDirectory();
+        var file = temp.Combine("random.rec");
+        var inner = new RandomInput(5, new Autoplay.AutoplayPlayer(), randomFrames: 400, autoplayFrames: 800);
+        string digest;
+        long reloads = 0;
+        using (var recorder = new InputRecorder(inner, file, fixedFrames: true))
+        {
+            using var host = GameBootstrap.CreateHost(new EngineOptions { Seed = 77, Clock = new SimulatedClock(), Input = recorder });
+            host.Engine.ScenesUnloaded += () => reloads++;
+            recorder.Begin(host.Engine, 77, autoplay: true);
+            host.RunFrames(8000);
+            digest = StateDigest.Of(host.Engine);
+            recorder.Finish(host.Frames, digest);
+        }
+
+        Assert.True(reloads >= 3, $"only {reloads} base-scene reloads: the run did not get through several levels");
+        Assert.True(inner.KeyPresses > 0 && inner.Characters > 0 && inner.Resizes > 0);
+
+        var again = ReplaySession.Play(ReplayFile.Read(file), TextWriter.Null);
+        Assert.Equal(digest, again.Digest);
+        Assert.True(again.Matches);
+
+        // The autoplay player's first touch taken out: the run starts a few frames later and ends elsewhere.
+        var lines = new List<string>(File.ReadAllLines(file));
+        var touch = lines.FindIndex(l => l.Contains("\"p\":[[200,1,", StringComparison.Ordinal));
+        Assert.True(touch > 0);
+        lines.RemoveAt(touch);
+        var tampered = temp.Combine("tampered.rec");
+        File.WriteAllLines(tampered, lines);
+        var run = Run($"--replay {tampered}");
+        Assert.Equal(ReplaySession.Diverged, run.ExitCode);
+        Assert.Contains("but the recording ended with " + digest, run.Output, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--replay {0}/missing.rec", "error: --replay: there is no file")]
+    [InlineData("--replay {0}/bad.rec", "error: --replay: '")]
+    [InlineData("--replay {0}/good.rec --record {0}/again.rec", "error: --record: ")]
+    [InlineData("--headless --record {0}", "error: --record: ")]
+    [InlineData("--headless --record {0}/no/such/dir/x.rec", "error: --record: the directory")]
+    public void A_bad_recording_or_flag_gets_one_line_and_exit_2(string line, string start)
+    {
+        using var temp = new TempDirectory();
+        File.WriteAllText(temp.Combine("bad.rec"), "{\"format\":\"summit-haul-replay\",\"version\":1}\n");
+        File.WriteAllText(temp.Combine("good.rec"), string.Empty);
+
+        var run = Run(string.Format(System.Globalization.CultureInfo.InvariantCulture, line, temp.Path));
+
+        Assert.Equal(2, run.ExitCode);
+        var error = Assert.Single(run.ErrorLines);
+        Assert.StartsWith(start, error, StringComparison.Ordinal);
+        Assert.Equal(string.Empty, run.Output);
+    }
+
+    [DisplayFact]
+    public void A_windowed_run_with_measured_frame_times_replays_to_the_same_state()
+    {
+        using var temp = new TempDirectory();
+        var file = temp.Combine("window.rec");
+
+        var recorded = Run($"--autoplay --frames 400 --seed 8 --window 270x480 --mute --data-dir {temp.Path} --record {file}", Desktop.Windowing.WindowedLaunch.Run);
+        Assert.Equal(0, recorded.ExitCode);
+        Assert.False(ReplayFile.Read(file).FixedFrames);
+
+        var replayed = Run($"--replay {file}");
+
+        Assert.Equal(0, replayed.ExitCode);
+        Assert.Contains("the same as recorded", replayed.Output, StringComparison.Ordinal);
+        Assert.Contains(RecordedDigest(file), replayed.Output, StringComparison.Ordinal);
+    }
+}
