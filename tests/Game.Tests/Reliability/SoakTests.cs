@@ -12,7 +12,8 @@ public class SoakTests(ITestOutputHelper output)
     [Fact]
     public void Random_touches_and_keys_across_every_level_and_screen_raise_no_exception_and_log_no_error()
     {
-        var report = Checks.Soak(frames: 20_000, seed: 7);
+        // Long enough for the rotation to bring up each of the twelve levels.
+        var report = Checks.Soak(frames: 36_000, seed: 7);
         output.WriteLine(report.Figures());
 
         Assert.Null(report.Exception);
