@@ -33,8 +33,8 @@ public class DropOffPoint : Component
             var place = Transform.TransformPoint(NextPlace());
             lastUsedSlot++;
             person.DetachToSave();
-            SpawnPuff(person.Transform.Position + new Vector3(0f, 1f, -0.3f));
-            SpawnPuff(place + new Vector3(0f, 0f, -0.3f));
+            WorldParametersManager.Instance?.SpawnPuff(person.Transform.Position + new Vector3(0f, 1f, -0.3f));
+            WorldParametersManager.Instance?.SpawnPuff(place + new Vector3(0f, 0f, -0.3f));
             person.Transform.Position = place;
             person.Transform.LocalRotation = Rotations.Euler(0f, 180f, 0f);
             yield return Wait.Seconds(0.1f);
@@ -50,14 +50,5 @@ public class DropOffPoint : Component
         var ring = lastUsedSlot / slots.Count;
         var place = slots[lastUsedSlot % slots.Count];
         return ring == 0 ? place : new Vector3(place.X * (ring + 1) + 0.5f * ring, place.Y, place.Z * (ring + 1));
-    }
-
-    private static void SpawnPuff(Vector3 position)
-    {
-        var puff = WorldParametersManager.Instance?.ParticlePuffTemplate;
-        if (puff is not null)
-        {
-            World.Instantiate(puff, position, Quaternion.Identity);
-        }
     }
 }

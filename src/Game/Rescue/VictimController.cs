@@ -96,7 +96,7 @@ public class VictimController : Component
     public IEnumerator<Wait> TeleportToAttachment()
     {
         EnableAllSkinnedMeshRenderers(false);
-        SpawnPuff(Transform.Position + new Vector3(0f, 1f, -0.3f));
+        WorldParametersManager.Instance?.SpawnPuff(Transform.Position + new Vector3(0f, 1f, -0.3f));
         animationSelector?.SetAnimation(AnimationSelector.AnimationSwitch.TPose);
         yield return Wait.Seconds(0.05f);
 
@@ -107,7 +107,7 @@ public class VictimController : Component
         isAttachToLeftSide = !isAttachToLeftSide;
         yield return Wait.Seconds(0.1f);
 
-        SpawnPuff((attachmentTarget.IsAlive() ? attachmentTarget!.Transform.Position : Transform.Position) + new Vector3(0f, 0f, -0.3f));
+        WorldParametersManager.Instance?.SpawnPuff((attachmentTarget.IsAlive() ? attachmentTarget!.Transform.Position : Transform.Position) + new Vector3(0f, 0f, -0.3f));
         EnableAllSkinnedMeshRenderers(true);
         OnMagnetFinished?.Invoke();
     }
@@ -182,14 +182,5 @@ public class VictimController : Component
         propMan = spawnedSkin;
         ragdollController = spawnedSkin.AddComponent<VictimRagdollController>();
         ragdollController.InitializeBones();
-    }
-
-    private static void SpawnPuff(Vector3 position)
-    {
-        var puff = WorldParametersManager.Instance?.ParticlePuffTemplate;
-        if (puff is not null)
-        {
-            World.Instantiate(puff, position, Quaternion.Identity);
-        }
     }
 }

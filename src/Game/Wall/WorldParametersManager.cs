@@ -39,4 +39,13 @@ public class WorldParametersManager : Component
     public Material GetSkyboxColor(Enums.Skybox skybox) => skybox == Enums.Skybox.Desert1 ? skyboxes[1] : skyboxes[0];
 
     protected override void OnCreate() => Instance = this;
+
+    /// <summary>Clones the shared puff effect at <paramref name="position"/>; nothing when no puff template is set.</summary>
+    public void SpawnPuff(Vector3 position)
+    {
+        if (ParticlePuffTemplate is not null)
+        {
+            World.Instantiate(ParticlePuffTemplate, position, Quaternion.Identity);
+        }
+    }
 }
