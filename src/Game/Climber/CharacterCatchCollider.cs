@@ -89,20 +89,7 @@ public class CharacterCatchCollider : Component
                 break;
 
             case "PowerUp":
-                if (Above<PowerUpVanish>(other, "PowerUp") is not { } bigPowerUp)
-                {
-                    return;
-                }
-
-                if (bigPowerUp.PickUpPowerUp())
-                {
-                    World.Destroy(other.SceneObject.Parent ?? other.SceneObject, 1f);
-                    Vibrate(VibrationManager.Vibration.PowerUp);
-                    OnPowerUp?.Invoke();
-                    GameLog.Info("PowerUp Big");
-                }
-
-                ResetOverload();
+                TakePowerUp(other, big: true);
                 break;
 
             case "Trap":
@@ -163,22 +150,36 @@ public class CharacterCatchCollider : Component
                 break;
 
             case "SmallPowerUp":
-                if (Above<PowerUpVanish>(other, "SmallPowerUp") is not { } smallPowerUp)
-                {
-                    return;
-                }
-
-                if (smallPowerUp.PickUpPowerUp())
-                {
-                    World.Destroy(other.SceneObject.Parent ?? other.SceneObject, 1f);
-                    Vibrate(VibrationManager.Vibration.MobCollection);
-                    OnSmallPowerUp?.Invoke();
-                    GameLog.Info("PowerUp Small");
-                }
-
-                ResetOverload();
+                TakePowerUp(other, big: false);
                 break;
         }
+    }
+
+    // Big and small power-ups differ only in their tag, haptic, event and log line.
+    private void TakePowerUp(Collider other, bool big)
+    {
+        if (Above<PowerUpVanish>(other, big ? "PowerUp" : "SmallPowerUp") is not { } powerUp)
+        {
+            return;
+        }
+
+        if (powerUp.PickUpPowerUp())
+        {
+            World.Destroy(other.SceneObject.Parent ?? other.SceneObject, 1f);
+            Vibrate(big ? VibrationManager.Vibration.PowerUp : VibrationManager.Vibration.MobCollection);
+            if (big)
+            {
+                OnPowerUp?.Invoke();
+            }
+            else
+            {
+                OnSmallPowerUp?.Invoke();
+            }
+
+            GameLog.Info(big ? "PowerUp Big" : "PowerUp Small");
+        }
+
+        ResetOverload();
     }
 
     // A power-up always ends the overload slowing, after the event's listeners have run.
