@@ -35,6 +35,9 @@ public sealed class PhysicsWorld
 
     private const int MaxSweepSamples = 64;
 
+    /// <summary>How far apart two still shapes may be and get a contact record before a step.</summary>
+    private const float ContactReach = 0.01f;
+
     private readonly Engine _engine;
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<PhysicsBody> _dynamicOrder = new();
@@ -45,14 +48,15 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _attachedSolids = new();
     private readonly List<PhysicsJoint> _joints = new();
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
-    private readonly List<Arbiter> _newArbiters = new();
+    private readonly List<ArbiterKey> _awaitingContact = new();
+    private readonly List<IDynamicTreeProxy> _nearby = new();
+    private readonly List<NewPair> _newPairs = new();
     private readonly Dictionary<long, int> _pairIndex = new();
     private readonly List<TouchingPair> _pairs = new();
     private readonly List<ContactEvent> _events = new();
     private readonly List<Vector3> _eventPoints = new();
     private readonly Collision _collision = new();
     private readonly Action<Arbiter> _onBeginCollide;
-    private readonly Action<Arbiter> _onEndCollide;
     private JWorld? _native;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private bool _disposed;
@@ -67,7 +71,6 @@ public sealed class PhysicsWorld
     {
         _engine = engine;
         _onBeginCollide = OnBeginCollide;
-        _onEndCollide = OnEndCollide;
     }
 
     internal Engine Engine => _engine;
@@ -148,7 +151,6 @@ public sealed class PhysicsWorld
         native.Orientation = t.Rotation.ToJ();
         native.SetMassInertia(body.Mass);
         native.BeginCollide += _onBeginCollide;
-        native.EndCollide += _onEndCollide;
 
         body.World = this;
         body.Native = native;
@@ -198,9 +200,7 @@ public sealed class PhysicsWorld
             }
         }
 
-        RemovePendingArbiters(native);
         native.BeginCollide -= _onBeginCollide;
-        native.EndCollide -= _onEndCollide;
         Native.Remove(native);
         body.Native = null;
         body.IsRegistered = false;
@@ -391,7 +391,7 @@ public sealed class PhysicsWorld
         _pairs.Clear();
         _pairIndex.Clear();
         _shapeOwners.Clear();
-        _newArbiters.Clear();
+        _awaitingContact.Clear();
         _events.Clear();
         _native?.Dispose();
         _native = null;
@@ -420,8 +420,12 @@ public sealed class PhysicsWorld
             joint.BeforeStep();
         }
 
-        // Triggers alone need no simulation.
-        _native?.Step(dt, false);
+        if (_native is not null)
+        {
+            OrderNewContacts(dt);
+            // Triggers alone need no simulation.
+            _native.Step(dt, false);
+        }
 
         foreach (var joint in _joints)
         {
@@ -567,7 +571,6 @@ public sealed class PhysicsWorld
             holder.Orientation = t.Rotation.ToJ();
             holder.MotionType = MotionType.Static;
             holder.BeginCollide += _onBeginCollide;
-            holder.EndCollide += _onEndCollide;
             collider.StaticBody = holder;
         }
         else
@@ -595,9 +598,7 @@ public sealed class PhysicsWorld
         _shapeOwners.Remove(shape.ShapeId);
         if (collider.StaticBody is { } holder)
         {
-            RemovePendingArbiters(holder);
             holder.BeginCollide -= _onBeginCollide;
-            holder.EndCollide -= _onEndCollide;
             Native.Remove(holder);
             collider.StaticBody = null;
         }
@@ -1166,43 +1167,129 @@ public sealed class PhysicsWorld
 
     // ---- Collisions ----
 
-    // Raised on both bodies of a new pair, during the package's step: only noted here, reported after the step.
-    private void OnBeginCollide(Arbiter arbiter)
-    {
-        if (!_newArbiters.Contains(arbiter))
-        {
-            _newArbiters.Add(arbiter);
-        }
-    }
+    // ---- Contact order ----
 
-    private void OnEndCollide(Arbiter arbiter) => _newArbiters.Remove(arbiter);
-
-    private void RemovePendingArbiters(RigidBody native)
+    // The package keeps its candidate pairs in a table hashed with the process's random hash seed, and meets the
+    // pairs that start touching in that table's order; the solver then works through contacts in the order they were
+    // met. Left alone, the same game played twice in two processes would part the moment two contacts began in one
+    // step. So before each step every pair about to touch gets its contact record here, in our own order (moving
+    // colliders in list order, each one's neighbours by registration); the package then only fills records that exist.
+    private void OrderNewContacts(float dt)
     {
-        for (var i = _newArbiters.Count - 1; i >= 0; i--)
+        var native = _native!;
+        for (var i = 0; i < _colliders.Count; i++)
         {
-            var arbiter = _newArbiters[i];
-            if (arbiter.Body1 == native || arbiter.Body2 == native)
+            var collider = _colliders[i];
+            if (collider.Shape is not { } shape || collider.Body is not { IsKinematic: false } body || body.Native is not { IsActive: true } moving)
             {
-                _newArbiters.RemoveAt(i);
+                continue;
+            }
+
+            var speed = moving.Velocity.Length() + moving.AngularVelocity.Length() * 0.5f;
+            var bounds = shape.WorldBoundingBox;
+            var reach = new JVector(ContactReach + speed * dt * 2f);
+            var box = new JBoundingBox(bounds.Min - reach, bounds.Max + reach);
+            _nearby.Clear();
+            native.DynamicTree.Query(_nearby, in box);
+            _newPairs.Clear();
+            for (var k = 0; k < _nearby.Count; k++)
+            {
+                if (_nearby[k] is not RigidBodyShape other || other == shape || other.RigidBody is not { } otherNative ||
+                    otherNative == moving || !_shapeOwners.TryGetValue(other.ShapeId, out var neighbour) ||
+                    (neighbour.Body is { } otherBody && body.IsJointedTo(otherBody)))
+                {
+                    continue;
+                }
+
+                // Keys in the package's own orientation (smaller shape id first) so that it finds the record.
+                var pair = shape.ShapeId < other.ShapeId
+                    ? new NewPair(neighbour.Id, shape, other, moving, otherNative)
+                    : new NewPair(neighbour.Id, other, shape, otherNative, moving);
+                if (native.GetArbiter(pair.First.ShapeId, pair.Second.ShapeId, out _) || !Overlap(other.WorldBoundingBox, box))
+                {
+                    continue;
+                }
+
+                // The package also meets pairs a step's travel apart, so those count as about to touch.
+                var gap = ContactReach + (speed + otherNative.Velocity.Length()) * dt * 1.2f;
+                if (NarrowPhase.Distance(pair.First, pair.Second, pair.FirstBody.Orientation, pair.SecondBody.Orientation,
+                        pair.FirstBody.Position, pair.SecondBody.Position, out _, out _, out _, out var distance) && distance > gap)
+                {
+                    continue;
+                }
+
+                InsertByOrder(pair);
+            }
+
+            for (var k = 0; k < _newPairs.Count; k++)
+            {
+                var pair = _newPairs[k];
+                native.GetOrCreateArbiter(pair.First.ShapeId, pair.Second.ShapeId, pair.FirstBody, pair.SecondBody, out _);
             }
         }
     }
 
+    private static bool Overlap(in JBoundingBox a, in JBoundingBox b) =>
+        a.Max.X >= b.Min.X && a.Min.X <= b.Max.X && a.Max.Y >= b.Min.Y && a.Min.Y <= b.Max.Y && a.Max.Z >= b.Min.Z && a.Min.Z <= b.Max.Z;
+
+    // A handful at most: an insertion keeps them sorted with no comparer object.
+    private void InsertByOrder(NewPair pair)
+    {
+        var at = _newPairs.Count;
+        while (at > 0 && _newPairs[at - 1].Order > pair.Order)
+        {
+            at--;
+        }
+
+        _newPairs.Insert(at, pair);
+    }
+
+    private readonly record struct NewPair(int Order, RigidBodyShape First, RigidBodyShape Second, RigidBody FirstBody, RigidBody SecondBody);
+
+    // ---- Collisions ----
+
+    // Raised on both bodies of a new pair, during the package's step: only noted here, reported after the step. Kept
+    // by key, not by record: the package recycles records, so a held one may belong to another pair by the next look.
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        var key = arbiter.Handle.Data.Key;
+        if (!_awaitingContact.Contains(key))
+        {
+            _awaitingContact.Add(key);
+        }
+    }
+
+    // A pair is reported in the first step its record holds a contact point: records made ahead of time (see
+    // OrderNewContacts) begin empty, and one may fill a step or more later or never. A record that is gone ended
+    // without a report.
     private void CollectCollisions()
     {
-        for (var i = 0; i < _newArbiters.Count; i++)
+        if (_awaitingContact.Count == 0)
         {
-            var arbiter = _newArbiters[i];
+            return;
+        }
+
+        var native = _native!;
+        SortPairs(_awaitingContact);
+        for (var i = 0; i < _awaitingContact.Count; i++)
+        {
+            var key = _awaitingContact[i];
+            if (!native.GetArbiter(key.Key1, key.Key2, out var arbiter) ||
+                !_shapeOwners.TryGetValue(key.Key1, out var a) || !_shapeOwners.TryGetValue(key.Key2, out var b))
+            {
+                _awaitingContact.RemoveAt(i--);
+                continue;
+            }
+
             ref var data = ref arbiter.Handle.Data;
-            if (!_shapeOwners.TryGetValue(data.Key.Key1, out var a) || !_shapeOwners.TryGetValue(data.Key.Key2, out var b))
+            // Bits 0-3: contacts valid now; bits 4-7: contacts the solver used this step (they may have just broken).
+            var mask = (data.UsageMask | (data.UsageMask >> 4)) & 0xFu;
+            if (mask == 0)
             {
                 continue;
             }
 
             var start = _eventPoints.Count;
-            // Bits 0-3: contacts valid now; bits 4-7: contacts the solver used this step (they may have just broken).
-            var mask = (data.UsageMask | (data.UsageMask >> 4)) & 0xFu;
             var p1 = arbiter.Body1.Position.ToNumerics();
             var p2 = arbiter.Body2.Position.ToNumerics();
             AddPoint(mask, 0, data.Contact0, p1, p2);
@@ -1210,9 +1297,33 @@ public sealed class PhysicsWorld
             AddPoint(mask, 2, data.Contact2, p1, p2);
             AddPoint(mask, 3, data.Contact3, p1, p2);
             _events.Add(new ContactEvent(ContactKind.Collision, a, b, start, _eventPoints.Count - start));
+            _awaitingContact.RemoveAt(i--);
         }
+    }
 
-        _newArbiters.Clear();
+    // Reports go out in collider order, not in the order the package happened to meet the pairs.
+    private void SortPairs(List<ArbiterKey> pairs)
+    {
+        for (var i = 1; i < pairs.Count; i++)
+        {
+            var item = pairs[i];
+            var order = PairOrder(item);
+            var j = i - 1;
+            while (j >= 0 && PairOrder(pairs[j]) > order)
+            {
+                pairs[j + 1] = pairs[j];
+                j--;
+            }
+
+            pairs[j + 1] = item;
+        }
+    }
+
+    private long PairOrder(ArbiterKey key)
+    {
+        var a = _shapeOwners.TryGetValue(key.Key1, out var first) ? first.Id : int.MaxValue;
+        var b = _shapeOwners.TryGetValue(key.Key2, out var second) ? second.Id : int.MaxValue;
+        return ((long)Math.Min(a, b) << 32) | (uint)Math.Max(a, b);
     }
 
     private void AddPoint(uint mask, int index, in ContactData.Contact contact, Vector3 body1, Vector3 body2)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Content;
 using Desktop.CommandLine;
 using Desktop.Replay;
@@ -83,6 +84,32 @@ public class ReplayTests
         var run = Run($"--replay {tampered}");
         Assert.Equal(ReplaySession.Diverged, run.ExitCode);
         Assert.Contains("but the recording ended with " + digest, run.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_replay_in_a_new_process_reaches_the_state_recorded_in_this_one()
+    {
+        // Hash tables in the runtime are seeded per process: anything that let their order into the simulation
+        // (the physics package's pair table once did) shows only when recording and replay are different processes.
+        // Level 3 from the start: people fall past ledges as ragdolls and pile up on them, contact on contact.
+        using var temp = new TempDirectory();
+        var file = temp.Combine("level3.rec");
+        var recorded = Run($"--headless --autoplay --frames 3000 --seed 7 --level 3 --data-dir {temp.Path} --record {file}");
+        Assert.Equal(0, recorded.ExitCode);
+
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in new[] { "exec", Path.Combine(AppContext.BaseDirectory, "SummitHaul.dll"), "--replay", file })
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        using var process = Process.Start(start)!;
+        var error = process.StandardError.ReadToEndAsync();
+        var output = await process.StandardOutput.ReadToEndAsync();
+        await process.WaitForExitAsync();
+
+        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {output}{await error}");
+        Assert.Equal($"replay: 3000 frames, state digest {RecordedDigest(file)}, the same as recorded", output.Trim());
     }
 
     [Theory]
