@@ -35,8 +35,11 @@ public sealed class PhysicsWorld
 
     private const int MaxSweepSamples = 64;
 
-    /// <summary>How far apart two still shapes may be and get a contact record before a step.</summary>
+    /// <summary>How far beyond its box a still shape looks for neighbours about to touch it.</summary>
     private const float ContactReach = 0.01f;
+
+    /// <summary>The share of a step's travel at which two approaching shapes get their contact record made.</summary>
+    private const float ClosingShare = 0.25f;
 
     private readonly Engine _engine;
     private readonly List<PhysicsBody> _bodies = new();
@@ -1210,8 +1213,9 @@ public sealed class PhysicsWorld
                     continue;
                 }
 
-                // The package also meets pairs a step's travel apart, so those count as about to touch.
-                var gap = ContactReach + (speed + otherNative.Velocity.Length()) * dt * 1.2f;
+                // Overlapping pairs, and pairs closing fast enough to meet within the step. A wider gap makes records
+                // the package drops again unfilled; a narrower one leaves it pairs to meet in its own order.
+                var gap = ClosingShare * (speed + otherNative.Velocity.Length()) * dt;
                 if (NarrowPhase.Distance(pair.First, pair.Second, pair.FirstBody.Orientation, pair.SecondBody.Orientation,
                         pair.FirstBody.Position, pair.SecondBody.Position, out _, out _, out _, out var distance) && distance > gap)
                 {
