@@ -78,6 +78,26 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_box_falling_fast_past_a_post_a_hair_away_reports_only_the_ground_it_lands_on()
+    {
+        // Pairs closing fast get their contact record before the step; one that never fills must not be reported.
+        using var host = TestEngines.Empty();
+        var ground = Box(host, "Ground", new Vector3(0f, -0.5f, 0f), new Vector3(10f, 1f, 10f), trigger: false);
+        var post = Box(host, "Post", new Vector3(0f, 2f, 0f), new Vector3(1f, 4f, 1f), trigger: false);
+        var crate = Box(host, "Crate", new Vector3(1.02f, 12f, 0f), Vector3.One, trigger: false);
+        crate.SceneObject.AddComponent<PhysicsBody>().Mass = 5f;
+        var crateJournal = Journal(crate);
+        var postJournal = Journal(post);
+        Journal(ground);
+
+        host.RunSeconds(3.0);
+
+        Assert.Equal(new[] { "collide Ground" }, crateJournal.Entries);
+        Assert.Empty(postJournal.Entries);
+        Assert.Equal(0.5f, crate.Transform.Position.Y, 0.05f);
+    }
+
+    [Fact]
     public void A_trigger_never_pushes_and_two_static_boxes_never_touch()
     {
         using var host = TestEngines.Empty();
