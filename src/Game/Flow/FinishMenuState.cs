@@ -67,7 +67,7 @@ public class FinishMenuState : AState
             return;
         }
 
-        _confettiParticle = World.Instantiate(template, camera.SceneObject);
+        _confettiParticle = EffectPool.Play(template, camera.SceneObject);
         _confettiParticle.Transform.LocalPosition = new Vector3(0f, -3f, 6f);
         _confettiParticle.Transform.LocalRotation = Rotations.Euler(-90f, 0f, 0f);
         _confettiParticle.Transform.LocalScale = Vector3.One;

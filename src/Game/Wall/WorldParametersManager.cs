@@ -38,14 +38,22 @@ public class WorldParametersManager : Component
     /// <summary>The sky material of a look: entry 1 for the desert, entry 0 for anything else.</summary>
     public Material GetSkyboxColor(Enums.Skybox skybox) => skybox == Enums.Skybox.Desert1 ? skyboxes[1] : skyboxes[0];
 
-    protected override void OnCreate() => Instance = this;
+    /// <summary>Puff copies made while the level loads, so people moved or saved in play clone nothing.</summary>
+    public const int WarmPuffs = 12;
 
-    /// <summary>Clones the shared puff effect at <paramref name="position"/>; nothing when no puff template is set.</summary>
+    protected override void OnCreate()
+    {
+        Instance = this;
+        EffectPool.Warm(ParticlePuffTemplate, WarmPuffs);
+        EffectPool.Warm(ParticleConfettiTemplate, 1);
+    }
+
+    /// <summary>Plays the shared puff effect at <paramref name="position"/> (a pooled copy); nothing when no puff template is set.</summary>
     public void SpawnPuff(Vector3 position)
     {
         if (ParticlePuffTemplate is not null)
         {
-            World.Instantiate(ParticlePuffTemplate, position, Quaternion.Identity);
+            EffectPool.Play(ParticlePuffTemplate, position, Quaternion.Identity);
         }
     }
 }

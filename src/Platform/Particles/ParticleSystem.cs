@@ -177,6 +177,20 @@ public sealed class ParticleSystem : Component
         EmitDue(0f);
     }
 
+    /// <summary>
+    /// Plays again from the start exactly as a freshly activated copy would: every particle cleared, and the system
+    /// rejoins the simulation, which seeds its random sequence anew. For effects played again from a pool.
+    /// </summary>
+    public void Restart()
+    {
+        _simulation?.Untrack(this);
+        Clear();
+        Play();
+    }
+
+    /// <summary>Makes the particle ring now (while a level loads) rather than at the first play.</summary>
+    public void Reserve() => EnsureRing();
+
     /// <summary>Stops emitting; living particles finish their lives.</summary>
     public void Stop() => _playing = false;
 

@@ -17,7 +17,7 @@ public class ObstacleParticleController : Component
         GameLog.Info("Hit particle");
         foreach (var point in collision.ContactPoints)
         {
-            World.Instantiate(particleSystemTemplate, point, Quaternion.Identity);
+            EffectPool.Play(particleSystemTemplate, point, Quaternion.Identity);
         }
     }
 
@@ -29,6 +29,6 @@ public class ObstacleParticleController : Component
         }
 
         GameLog.Info("Hit particle");
-        World.Instantiate(particleSystemTemplate, Transform.Position, Quaternion.Identity);
+        EffectPool.Play(particleSystemTemplate, Transform.Position, Quaternion.Identity);
     }
 }

@@ -12,6 +12,9 @@ public class PowerUpVanish : Component
 
     public bool IsTaken => _isCollided;
 
+    // Every power-up of a kind shares its burst's template: two copies cover two taken in quick succession.
+    protected override void OnCreate() => EffectPool.Warm(particles, 2);
+
     /// <summary>True the first time (the power-up vanishes), false on every later call.</summary>
     public bool PickUpPowerUp()
     {
@@ -24,7 +27,7 @@ public class PowerUpVanish : Component
         Transform.TweenScale(Vector3.Zero, vanishTime);
         if (particles is not null)
         {
-            World.Instantiate(particles, Transform.Position, Quaternion.Identity);
+            EffectPool.Play(particles, Transform.Position, Quaternion.Identity);
         }
 
         GameLog.Info("PowerUp 2");

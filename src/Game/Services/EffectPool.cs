@@ -1,0 +1,251 @@
+using Platform.Particles;
+
+/// <summary>
+/// Plays short particle effects from their templates without cloning one on every game event. A level warms its
+/// pools while it loads (copies made inactive, never yet played); an effect wanted later takes a warm copy, or one
+/// that has finished, and plays exactly as a fresh clone would: placed the same way, then activated or restarted.
+/// Only templates made of nothing but particle systems are pooled (anything else is simply cloned); up to
+/// <see cref="MaxPerTemplate"/> copies of a template are kept, further ones are cloned and destroy themselves as
+/// before. Copies die with their scene and are then forgotten.
+/// </summary>
+public static class EffectPool
+{
+    /// <summary>Copies kept per template: a ledge saving eight people puffs sixteen times within a second.</summary>
+    public const int MaxPerTemplate = 16;
+
+    // Keyed by template; a null entry marks a template that cannot be pooled. Cleared with every new engine.
+    private static readonly Dictionary<SceneObject, List<Entry>?> Pools = new();
+
+    // Inactive parent of the warm copies, so cloning them runs none of their moments.
+    private static SceneObject? _holder;
+
+    static EffectPool() => GameStatics.Register(() =>
+    {
+        Pools.Clear();
+        _holder = null;
+    });
+
+    /// <summary>Makes copies of <paramref name="template"/> until <paramref name="count"/> are kept (at most <see cref="MaxPerTemplate"/>); for load time.</summary>
+    public static void Warm(SceneObject? template, int count)
+    {
+        if (template is null || PoolOf(template) is not { } pool)
+        {
+            return;
+        }
+
+        Prune(pool);
+        count = Math.Min(count, MaxPerTemplate);
+        while (pool.Count < count)
+        {
+            if (!_holder.IsAlive() || _holder!.IsDestroyPending)
+            {
+                _holder = World.CreateObject("EffectPool");
+                _holder.SetActive(false);
+            }
+
+            var copy = World.Instantiate(template, _holder);
+            copy.SetActive(false);
+            pool.Add(NewEntry(copy));
+        }
+    }
+
+    /// <summary>
+    /// Plays <paramref name="template"/> at a world position and rotation, optionally under <paramref name="parent"/>,
+    /// as <c>World.Instantiate(template, position, rotation, parent)</c> would; returns the copy that plays.
+    /// </summary>
+    public static SceneObject Play(SceneObject template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
+    {
+        parent = parent.IsAlive() ? parent : null;
+        var pool = PoolOf(template);
+        if (pool is not null && Take(pool, parent) is { } entry)
+        {
+            Place(entry, template, parent, position, rotation);
+            Start(entry);
+            return entry.Root;
+        }
+
+        return Keep(pool, World.Instantiate(template, position, rotation, parent));
+    }
+
+    /// <summary>Plays <paramref name="template"/> under <paramref name="parent"/> at the template's own local pose, as <c>World.Instantiate(template, parent)</c> would.</summary>
+    public static SceneObject Play(SceneObject template, SceneObject parent)
+    {
+        var pool = PoolOf(template);
+        if (parent.IsAlive() && pool is not null && Take(pool, parent) is { } entry)
+        {
+            var t = entry.Root.Transform;
+            entry.Root.SetParent(parent, keepWorld: false);
+            t.LocalPosition = template.Transform.LocalPosition;
+            t.LocalRotation = template.Transform.LocalRotation;
+            t.LocalScale = template.Transform.LocalScale;
+            Start(entry);
+            return entry.Root;
+        }
+
+        return Keep(pool, World.Instantiate(template, parent));
+    }
+
+    /// <summary>Copies of <paramref name="template"/> currently kept (warm, playing or finished).</summary>
+    public static int CountOf(SceneObject template) => Pools.TryGetValue(template, out var pool) && pool is not null ? pool.Count : 0;
+
+    // A warm copy first (it may go under any parent), else a finished one already under the wanted parent.
+    private static Entry? Take(List<Entry> pool, SceneObject? parent)
+    {
+        Prune(pool);
+        Entry? finished = null;
+        for (var i = 0; i < pool.Count; i++)
+        {
+            var entry = pool[i];
+            if (!entry.Root.ActiveSelf)
+            {
+                return entry;
+            }
+
+            if (finished is null && entry.IsFinished && entry.Root.ActiveInHierarchy && entry.Root.Parent == parent)
+            {
+                finished = entry;
+            }
+        }
+
+        return finished;
+    }
+
+    private static void Prune(List<Entry> pool)
+    {
+        for (var i = pool.Count - 1; i >= 0; i--)
+        {
+            if (pool[i].Root.IsDestroyed || pool[i].Root.IsDestroyPending)
+            {
+                pool.RemoveAt(i);
+            }
+        }
+    }
+
+    private static SceneObject Keep(List<Entry>? pool, SceneObject clone)
+    {
+        if (pool is not null && pool.Count < MaxPerTemplate)
+        {
+            pool.Add(NewEntry(clone));
+        }
+
+        return clone;
+    }
+
+    private static Entry NewEntry(SceneObject copy)
+    {
+        var systems = copy.GetComponentsInChildren<ParticleSystem>(includeInactive: true).ToArray();
+        foreach (var system in systems)
+        {
+            // Kept for the next event instead of destroyed when it has faded.
+            system.DestroyWhenFinished = false;
+            system.Reserve();
+        }
+
+        return new Entry(copy, systems);
+    }
+
+    // The placement of a clone at a world pose: the pose in the world, the template's local scale.
+    private static void Place(Entry entry, SceneObject template, SceneObject? parent, Vector3 position, Quaternion rotation)
+    {
+        var t = entry.Root.Transform;
+        if (t.Parent?.SceneObject != parent)
+        {
+            entry.Root.SetParent(parent, keepWorld: false);
+        }
+
+        if (parent is null)
+        {
+            t.LocalPosition = position;
+            t.LocalRotation = rotation;
+        }
+        else
+        {
+            t.Position = position;
+            t.Rotation = rotation;
+        }
+
+        t.LocalScale = template.Transform.LocalScale;
+    }
+
+    // A warm copy is activated, as a clone is once placed; a finished one is restarted the same way.
+    private static void Start(Entry entry)
+    {
+        if (!entry.Root.ActiveSelf)
+        {
+            entry.Root.SetActive(true);
+            return;
+        }
+
+        foreach (var system in entry.Systems)
+        {
+            if (system.PlayOnActivate && system.IsActiveAndEnabled)
+            {
+                system.Restart();
+            }
+        }
+    }
+
+    private static List<Entry>? PoolOf(SceneObject template)
+    {
+        if (!Pools.TryGetValue(template, out var pool))
+        {
+            pool = IsParticlesOnly(template) ? new List<Entry>(MaxPerTemplate) : null;
+            Pools[template] = pool;
+        }
+
+        return pool;
+    }
+
+    // A copy of anything else (scripts, renderers, colliders) could carry state a restart would not reset.
+    private static bool IsParticlesOnly(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not ParticleSystem)
+            {
+                return false;
+            }
+        }
+
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (!IsParticlesOnly(children[i].SceneObject))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private sealed class Entry
+    {
+        public Entry(SceneObject root, ParticleSystem[] systems)
+        {
+            Root = root;
+            Systems = systems;
+        }
+
+        public SceneObject Root { get; }
+
+        public ParticleSystem[] Systems { get; }
+
+        public bool IsFinished
+        {
+            get
+            {
+                foreach (var system in Systems)
+                {
+                    if (system.IsAlive)
+                    {
+                        return false;
+                    }
+                }
+
+                return true;
+            }
+        }
+    }
+}
