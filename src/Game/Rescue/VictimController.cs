@@ -30,6 +30,10 @@ public class VictimController : Component
     private readonly List<SkinnedMeshRenderer> _renderers = new();
     private Routine? _teleportRoutine;
 
+    // The rope loop is copied while the level loads and only shown once the person is caught.
+    [NotCloned]
+    private SceneObject? _spareRopeLoop;
+
     static VictimController() => GameStatics.Register(() => isAttachToLeftSide = false);
 
     public event VictimControllerDetect? OnMagnetFinished;
@@ -43,6 +47,7 @@ public class VictimController : Component
             characterSkinChanger.OnCreate += CharacterSkinChanger_OnCreate;
         }
 
+        _spareRopeLoop = EffectPool.Spare(RopeAttachementTemplate);
         if (Chance.Range(0, 2) == 0)
         {
             showHelpRoutine = StartRoutine(DoShowHelpText());
@@ -60,6 +65,15 @@ public class VictimController : Component
         if (characterSkinChanger is not null)
         {
             characterSkinChanger.OnCreate -= CharacterSkinChanger_OnCreate;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        // An unused spare is not under this person: it goes with it.
+        if (_spareRopeLoop.IsAlive())
+        {
+            World.Destroy(_spareRopeLoop);
         }
     }
 
@@ -119,7 +133,7 @@ public class VictimController : Component
             var anchor = ragdollController.GetAnchorByPose(descriptor.ragdollPose);
             if (RopeAttachementTemplate is not null)
             {
-                ropeAttachementModel = World.Instantiate(RopeAttachementTemplate, anchor);
+                ropeAttachementModel = EffectPool.UseSpare(ref _spareRopeLoop, RopeAttachementTemplate, anchor);
                 ropeAttachementModel.Transform.LocalPosition = descriptor.attachementModelPos;
                 ropeAttachementModel.Transform.LocalRotation = Rotations.Euler(descriptor.attachementModelRot);
                 ropeAttachementModel.Transform.LocalScale = descriptor.attachementModelScale;

@@ -37,13 +37,7 @@ public static class EffectPool
         count = Math.Min(count, MaxPerTemplate);
         while (pool.Count < count)
         {
-            if (!_holder.IsAlive() || _holder!.IsDestroyPending)
-            {
-                _holder = World.CreateObject("EffectPool");
-                _holder.SetActive(false);
-            }
-
-            var copy = World.Instantiate(template, _holder);
+            var copy = World.Instantiate(template, Holder());
             copy.SetActive(false);
             pool.Add(NewEntry(copy));
         }
@@ -85,6 +79,45 @@ public static class EffectPool
         return Keep(pool, World.Instantiate(template, parent));
     }
 
+    /// <summary>
+    /// A copy of any template made now (while a level loads) and kept inactive, running none of its moments, for
+    /// one later <see cref="UseSpare"/>; null without a template.
+    /// </summary>
+    public static SceneObject? Spare(SceneObject? template)
+    {
+        if (template is null)
+        {
+            return null;
+        }
+
+        var copy = World.Instantiate(template, Holder());
+        copy.SetActive(false);
+        return copy;
+    }
+
+    /// <summary>
+    /// Puts <paramref name="spare"/> under <paramref name="parent"/> at the template's local pose and activates it,
+    /// as <c>World.Instantiate(template, parent)</c> would; clones the template when the spare is gone or used.
+    /// The spare is handed out once: <paramref name="spare"/> is cleared.
+    /// </summary>
+    public static SceneObject UseSpare(ref SceneObject? spare, SceneObject template, SceneObject? parent)
+    {
+        var copy = spare;
+        spare = null;
+        if (!copy.IsAlive() || copy!.IsDestroyPending || copy.ActiveSelf || parent is null || !parent.IsAlive())
+        {
+            return parent is null ? World.Instantiate(template) : World.Instantiate(template, parent);
+        }
+
+        copy.SetParent(parent, keepWorld: false);
+        var t = copy.Transform;
+        t.LocalPosition = template.Transform.LocalPosition;
+        t.LocalRotation = template.Transform.LocalRotation;
+        t.LocalScale = template.Transform.LocalScale;
+        copy.SetActive(true);
+        return copy;
+    }
+
     /// <summary>Copies of <paramref name="template"/> currently kept (warm, playing or finished).</summary>
     public static int CountOf(SceneObject template) => Pools.TryGetValue(template, out var pool) && pool is not null ? pool.Count : 0;
 
@@ -108,6 +141,17 @@ public static class EffectPool
         }
 
         return finished;
+    }
+
+    private static SceneObject Holder()
+    {
+        if (!_holder.IsAlive() || _holder!.IsDestroyPending)
+        {
+            _holder = World.CreateObject("EffectPool");
+            _holder.SetActive(false);
+        }
+
+        return _holder;
     }
 
     private static void Prune(List<Entry> pool)
