@@ -102,7 +102,8 @@ public class VictimRagdollController : Component
     private static SceneObject Bone(PhysicsBody? body) =>
         body?.SceneObject ?? throw new InvalidOperationException("The body model lacks the anchor bone of this pose.");
 
-    private static void Hold(params PhysicsBody?[] bodies)
+    // A span, so each pose holds its bones without an array made per catch.
+    private static void Hold(params ReadOnlySpan<PhysicsBody?> bodies)
     {
         foreach (var body in bodies)
         {
