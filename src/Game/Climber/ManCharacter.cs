@@ -138,8 +138,7 @@ public class ManCharacter : Component
             ChangeCharacterSize(realWeight * 0.5f - realWeight, 2f);
         }
 
-        var movement = _characterMovement;
-        StartRoutine(DoAfter(() => movement.playerUpSpeed = speed, 0.35f));
+        StartRoutine(RestoreUpSpeed(_characterMovement, speed, 0.35f));
     }
 
     public int GetCharLoad() => _slotsManager?.loadedSlots ?? 0;
@@ -321,6 +320,13 @@ public class ManCharacter : Component
         }
 
         weight = end;
+    }
+
+    // The speed before a slide comes back after it; one routine object, no closure over the two values.
+    private static IEnumerator<Wait> RestoreUpSpeed(CharacterMovement movement, float speed, float time)
+    {
+        yield return Wait.Seconds(time);
+        movement.playerUpSpeed = speed;
     }
 
     public static IEnumerator<Wait> DoAfter(Action? action, float time)

@@ -17,6 +17,10 @@ public class Finish : Component
     public readonly float helicopterInitYpositionDelta = 20f;
     public readonly float helicopterDistanceToFloor = 2f;
 
+    // Made once: a method group passed on would be a new delegate each time.
+    private Action? _jumpToHelicopter;
+    private Action? _flyAway;
+
     protected override void OnFirstFrame() => PlaceHelicopterInInitPosition();
 
     /// <summary>Ends control and runs the departure, as leaving the finish volume does.</summary>
@@ -25,7 +29,7 @@ public class Finish : Component
         StopMovement();
         MoveCharToCenter();
         StartRoutine(DoAfter(() => TrackManager.instance.manCharacter?.manInShortsAnimationController?.ActivateClimbToFinish(), 0.5f));
-        StartRoutine(DoAfter(JumpToHelicopter, 2.5f));
+        StartRoutine(DoAfter(_jumpToHelicopter ??= JumpToHelicopter, 2.5f));
     }
 
     public IEnumerator<Wait> PlayFinishParticles()
@@ -84,7 +88,7 @@ public class Finish : Component
             track?.rope?.SetParent(helicopter, keepWorld: true);
         }
 
-        StartRoutine(DoAfter(FlyAway, 1f));
+        StartRoutine(DoAfter(_flyAway ??= FlyAway, 1f));
     }
 
     public void FlyAway()
