@@ -303,8 +303,11 @@ public sealed class Animator : Component
             return;
         }
 
-        foreach (var condition in chosen.Conditions)
+        // By index: a foreach over the read-only list interface would box its enumerator on every transition.
+        var conditions = chosen.Conditions;
+        for (var c = 0; c < conditions.Count; c++)
         {
+            var condition = conditions[c];
             if (condition.Kind == AnimatorConditionKind.Trigger)
             {
                 _triggers![_controller!.ParameterIndex(condition.ParameterId)] = false;
