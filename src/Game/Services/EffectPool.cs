@@ -19,10 +19,13 @@ public static class EffectPool
     // Inactive parent of the warm copies, so cloning them runs none of their moments.
     private static SceneObject? _holder;
 
+    private static List<SceneObject>? _stale;
+
     static EffectPool() => GameStatics.Register(() =>
     {
         Pools.Clear();
         _holder = null;
+        _stale = null;
     });
 
     /// <summary>Makes copies of <paramref name="template"/> until <paramref name="count"/> are kept (at most <see cref="MaxPerTemplate"/>); for load time.</summary>
@@ -233,11 +236,39 @@ public static class EffectPool
     {
         if (!Pools.TryGetValue(template, out var pool))
         {
+            ForgetStalePools();
             pool = IsParticlesOnly(template) ? new List<Entry>(MaxPerTemplate) : null;
             Pools[template] = pool;
         }
 
         return pool;
+    }
+
+    // Every level load builds its templates anew: a pool whose copies have all gone with their scene is dropped
+    // (and with it the old template), so pools do not pile up level after level. Runs only when a template is new.
+    private static void ForgetStalePools()
+    {
+        _stale ??= new List<SceneObject>();
+        _stale.Clear();
+        foreach (var (template, pool) in Pools)
+        {
+            if (pool is not null)
+            {
+                Prune(pool);
+            }
+
+            if (pool is not { Count: > 0 })
+            {
+                _stale.Add(template);
+            }
+        }
+
+        foreach (var template in _stale)
+        {
+            Pools.Remove(template);
+        }
+
+        _stale.Clear();
     }
 
     // A copy of anything else (scripts, renderers, colliders) could carry state a restart would not reset.
@@ -292,4 +323,14 @@ public static class EffectPool
             }
         }
     }
+}
+
+/// <summary>A part of a pooled object that keeps state of its own: told when its object is parked and when it is used again.</summary>
+public interface IReusable
+{
+    /// <summary>The object has done its work and waits, inactive, to be used again.</summary>
+    void Park();
+
+    /// <summary>The object is about to be used again; put back what a fresh copy would start with.</summary>
+    void Reuse();
 }
