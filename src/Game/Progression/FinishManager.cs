@@ -3,6 +3,9 @@ public class FinishManager : Component
 {
     private static FinishManager _instance = null!;
 
+    private Action? _addPoints;
+    private int _addPointsValue;
+
     static FinishManager() => GameStatics.Register(() => _instance = null!);
 
     /// <summary>The manager created last; never cleared.</summary>
@@ -11,8 +14,17 @@ public class FinishManager : Component
     protected override void OnCreate() => _instance = this;
 
     /// <summary>Flies a coin from <paramref name="spawnTransform"/>; its points are added when it lands.</summary>
-    public void AddPointsWithAnim(int points, Transform spawnTransform) =>
-        SemiStaticElementsManager.Instance.SpawnCoin(spawnTransform, () => AddPoints(points));
+    public void AddPointsWithAnim(int points, Transform spawnTransform)
+    {
+        // Every finish coin carries the same points: the landing callback is made once per value, not per coin.
+        if (_addPoints is null || _addPointsValue != points)
+        {
+            _addPointsValue = points;
+            _addPoints = () => AddPoints(points);
+        }
+
+        SemiStaticElementsManager.Instance.SpawnCoin(spawnTransform, _addPoints);
+    }
 
     public void AddPoints(int points)
     {

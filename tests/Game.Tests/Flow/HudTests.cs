@@ -33,20 +33,40 @@ public sealed class HudTests : IDisposable
     private Transform LastCoin => _hud.Transform.GetChild(_hud.Transform.ChildCount - 1);
 
     [Fact]
-    public void A_flying_coins_picture_arcs_up_and_comes_back_down_to_land_on_the_counter()
+    public void A_flying_coins_picture_arcs_up_and_comes_back_down_to_land_on_the_counter_and_a_landed_coin_flies_again_alike()
     {
-        _hud.SpawnCoin(_source, null);
-        var coin = LastCoin;
-        var face = coin.Find("CoinFace")!;
-        var lift = new List<float>();
-        for (var i = 0; i < 48; i++)
+        (Transform Coin, List<Vector3> Path, List<float> Lift) Fly()
         {
-            _host.RunFrames(1);
-            lift.Add(face.Position.Y - coin.Position.Y);
+            // A 0.8 s flight: the 0.7 s arc is over before the coin lands.
+            _host.Engine.Random.Script(0.8);
+            _hud.SpawnCoin(_source, null);
+            var coin = LastCoin;
+            var face = coin.Find("CoinFace")!;
+            var path = new List<Vector3>();
+            var lift = new List<float>();
+            for (var i = 0; i < 52; i++)
+            {
+                _host.RunFrames(1);
+                path.Add(coin.Position);
+                lift.Add(face.Position.Y - coin.Position.Y);
+            }
+
+            return (coin, path, lift);
         }
 
-        Assert.True(lift.Max() > 100f, $"highest lift {lift.Max()}");
-        Assert.True(MathF.Abs(lift[^1]) < 1f, $"last lift {lift[^1]}");
+        var first = Fly();
+        Assert.True(first.Lift.Max() > 100f, $"highest lift {first.Lift.Max()}");
+        Assert.True(MathF.Abs(first.Lift[^1]) < 1f, $"last lift {first.Lift[^1]}");
+        Assert.False(first.Coin.SceneObject.ActiveInHierarchy);
+
+        // The landed coin is flown again: on top of the HUD, along the same path, with the same arc.
+        _host.RunFrames(2);
+        var children = _hud.Transform.ChildCount;
+        var second = Fly();
+        Assert.Same(first.Coin, second.Coin);
+        Assert.Equal(children, _hud.Transform.ChildCount);
+        Assert.Equal(first.Path, second.Path);
+        Assert.Equal(first.Lift, second.Lift);
     }
 
     [Fact]
@@ -116,11 +136,11 @@ public sealed class HudTests : IDisposable
         Assert.True(Vector3.Distance(coin.Position, target) > 10f);
         _host.RunUntil(() => Age() >= duration - 0.02, 100);
         Assert.Equal(0, landings);
-        Assert.False(coin.SceneObject.IsDestroyed);
+        Assert.True(coin.SceneObject.ActiveInHierarchy);
 
         _host.RunSeconds(0.04);
         Assert.Equal(1, landings);
-        Assert.True(coin.SceneObject.IsDestroyed);
+        Assert.False(coin.SceneObject.ActiveInHierarchy);
         _host.RunSeconds(1);
         Assert.Equal(1, landings);
     }

@@ -61,15 +61,16 @@ public sealed class FinishCoinTests : IDisposable
         }
 
         var hud = SemiStaticElementsManager.Instance.SceneObject.Transform;
-        var before = hud.ChildCount;
+        int Shown() => hud.Children.Count(c => c.SceneObject.ActiveSelf);
+        var before = Shown();
         var sent = new List<float>();
         var landed = new List<int>();
         var start = _host.Engine.Time.Elapsed;
         _coins.StartRoutine(_coins.FinishCoin());
         for (var frame = 0; frame < 90; frame++)
         {
-            // Coins sent so far: those still flying plus those that have landed (and gone).
-            var spawned = hud.ChildCount - before + Points / 10;
+            // Coins sent so far: those still flying plus those that have landed (and gone from the screen).
+            var spawned = Shown() - before + Points / 10;
             while (sent.Count < spawned)
             {
                 sent.Add(_host.Engine.Time.Elapsed - start);
