@@ -21,6 +21,15 @@ public class Finish : Component
     private Action? _jumpToHelicopter;
     private Action? _flyAway;
 
+    protected override void OnCreate()
+    {
+        // The finish bursts play once, at the very end: their particle rings are made while the level loads.
+        foreach (var particle in finishParticle)
+        {
+            particle.Reserve();
+        }
+    }
+
     protected override void OnFirstFrame() => PlaceHelicopterInInitPosition();
 
     /// <summary>Ends control and runs the departure, as leaving the finish volume does.</summary>
