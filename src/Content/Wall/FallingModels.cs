@@ -21,6 +21,8 @@ public static class FallingModels
     private static readonly Mesh Plate = Meshes.Faceted(Meshes.LowPolyCylinder(0.5f, 0.2f, 10));
     private static readonly Mesh Rock = Meshes.Faceted(Meshes.LowPolySphere(0.5f, 6, 4));
     private static readonly Mesh Ring = Meshes.Faceted(Meshes.LowPolyCylinder(0.22f, 0.1f, 8));
+    private static readonly Mesh Horn = Meshes.Faceted(Meshes.LowPolyCone(0.2f, 0.45f, 5));
+    private static readonly Mesh Fluke = Meshes.Faceted(Meshes.LowPolyCone(0.16f, 0.4f, 4));
 
     /// <summary>The five models in the controller's order; each has its fitting box first and a deadly core below.</summary>
     public static List<SceneObject> Models() => new() { Weights(), DesertRock(), Anvil(), ForestRock(), Anchor() };
@@ -94,7 +96,7 @@ public static class FallingModels
         Part(model, "Top", Cube, DarkSteel, new Vector3(0f, 0.28f, 0f), scale: new Vector3(1.5f, 0.3f, 0.65f));
         Part(model, "Waist", Cube, DarkSteel, Vector3.Zero, scale: new Vector3(0.5f, 0.35f, 0.45f));
         Part(model, "Foot", Cube, DarkSteel, new Vector3(0f, -0.3f, 0f), scale: new Vector3(1f, 0.3f, 0.7f));
-        Part(model, "Horn", Meshes.Faceted(Meshes.LowPolyCone(0.2f, 0.45f, 5)), DarkSteel, new Vector3(-0.95f, 0.3f, 0f), new Vector3(0f, 0f, 90f));
+        Part(model, "Horn", Horn, DarkSteel, new Vector3(-0.95f, 0.3f, 0f), new Vector3(0f, 0f, 90f));
         Part(model, "Label", Cube, Warning, new Vector3(0f, -0.3f, -0.36f), scale: new Vector3(0.6f, 0.14f, 0.02f));
         return model;
     }
@@ -116,7 +118,7 @@ public static class FallingModels
         Part(model, "Crown", Cube, DarkSteel, new Vector3(0f, -0.65f, 0f), scale: new Vector3(1.3f, 0.16f, 0.18f));
         for (var i = -1; i <= 1; i += 2)
         {
-            Part(model, $"Fluke{i}", Meshes.Faceted(Meshes.LowPolyCone(0.16f, 0.4f, 4)), Danger, new Vector3(0.65f * i, -0.5f, 0f));
+            Part(model, $"Fluke{i}", Fluke, Danger, new Vector3(0.65f * i, -0.5f, 0f));
         }
 
         return model;

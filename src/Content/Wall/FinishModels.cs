@@ -13,6 +13,7 @@ public static class FinishModels
     private static readonly Mesh Boom = Meshes.Faceted(Meshes.LowPolyCone(0.3f, 2.4f, 6));
     private static readonly Mesh Hub = Meshes.Faceted(Meshes.LowPolyCylinder(0.12f, 0.3f, 6));
     private static readonly Mesh Skid = Meshes.Faceted(Meshes.LowPolyCylinder(0.06f, 2f, 6));
+    private static readonly Mesh Pad = Meshes.Faceted(Meshes.LowPolyCylinder(1.4f, 0.06f, 10));
 
     /// <summary>The finish, its root at the plateau's top surface on the centre line.</summary>
     public static SceneObject Finish() => Finish(Enums.Environments.Desert);
@@ -26,7 +27,7 @@ public static class FinishModels
         var ground = root.CreateChild("FinishGround");
         Part(ground, "Plateau", Cube, RockModels.RockMaterial(environment), new Vector3(0f, -1f, 1.5f), scale: new Vector3(14f, 2f, 5f));
         Part(ground, "Turf", Cube, environment == Enums.Environments.Desert ? DesertLedge : Grass, new Vector3(0f, 0.05f, 1.5f), scale: new Vector3(14.2f, 0.12f, 5.2f));
-        Part(ground, "Pad", Meshes.Faceted(Meshes.LowPolyCylinder(1.4f, 0.06f, 10)), WarningBlack, new Vector3(0f, 0.13f, 1.5f));
+        Part(ground, "Pad", Pad, WarningBlack, new Vector3(0f, 0.13f, 1.5f));
         Part(ground, "PadMark", Cube, Warning, new Vector3(0f, 0.17f, 1.5f), scale: new Vector3(0.3f, 0.02f, 1.4f));
 
         // The climber passes through this volume on the way up; leaving it over the top ends the climb.

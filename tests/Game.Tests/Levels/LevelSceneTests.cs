@@ -131,6 +131,30 @@ public class LevelSceneTests
     }
 
     [Fact]
+    public void A_level_loaded_again_is_drawn_with_the_meshes_of_its_first_load()
+    {
+        using var host = HostWith(SceneCatalog.BuildList());
+
+        HashSet<Platform.Rendering.Mesh> MeshesOfLevel4()
+        {
+            host.Engine.Scenes.LoadSingle(0);
+            host.RunFrames(1);
+            var handle = host.Engine.Scenes.LoadAdditive("Level4");
+            host.RunFrames(1);
+            Assert.True(handle.IsLoaded, handle.Failure);
+            var renderers = new List<Platform.Rendering.MeshRenderer>();
+            host.Engine.Scenes.FindAll(renderers, includeInactive: true);
+            return renderers.Where(r => r.SceneObject.Scene == handle.Scene && r.Mesh is not null).Select(r => r.Mesh!).ToHashSet();
+        }
+
+        var first = MeshesOfLevel4();
+        var second = MeshesOfLevel4();
+
+        // Each new mesh object is uploaded to the GPU again by the front end.
+        Assert.Empty(second.Where(m => !first.Contains(m)).Select(m => m.Name));
+    }
+
+    [Fact]
     public void Each_level_has_more_people_than_the_rope_holds_and_keeps_its_hazards_inside_the_lane()
     {
         for (var n = 1; n <= 12; n++)
