@@ -46,6 +46,47 @@ public static class LevelScene
         }
     }
 
+    /// <summary>
+    /// Makes one object of each kind and variant (the kind with its text settings, in the level's environment) not in
+    /// <paramref name="seen"/> yet, the way <see cref="Build(SceneBuilder, LevelDocument)"/> makes them, and drops
+    /// it: the builders run once and the shared meshes they keep are made. The objects stay templates outside every
+    /// scene and engine, and nothing here draws a random number or logs. Returns how many were made.
+    /// </summary>
+    internal static int MakeSamples(LevelDocument level, HashSet<string> seen)
+    {
+        var environment = level.Environment == "Desert" ? Enums.Environments.Desert : Enums.Environments.Forest;
+        var made = 0;
+        foreach (var obj in level.Objects)
+        {
+            if (!seen.Add(VariantKey(obj, level.Environment)))
+            {
+                continue;
+            }
+
+            if (Make(obj, environment, level.FileName, out _) is { } sample)
+            {
+                Pose(sample, obj);
+                made++;
+            }
+        }
+
+        return made;
+    }
+
+    private static string VariantKey(LevelObject obj, string environment)
+    {
+        var key = new System.Text.StringBuilder(obj.Kind).Append('|').Append(environment);
+        foreach (var (name, value) in obj.Node)
+        {
+            if (value is System.Text.Json.Nodes.JsonValue v && v.TryGetValue<string>(out var text) && name != "kind")
+            {
+                key.Append('|').Append(name).Append('=').Append(text);
+            }
+        }
+
+        return key.ToString();
+    }
+
     private static SceneObject? Make(LevelObject obj, Enums.Environments environment, string file, out string problem)
     {
         problem = string.Empty;

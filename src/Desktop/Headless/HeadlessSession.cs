@@ -29,6 +29,8 @@ public static class HeadlessSession
             Input = (Platform.Input.IInputSource?)recorder ?? input,
         };
 
+        // Before the game exists, so the first level load does not pay for it (no window to hide it behind here).
+        Content.Levels.LevelWarmUp.Run(SceneCatalog.DefaultLevelDirectory);
         using var host = GameBootstrap.CreateHost(engineOptions, engine => AttachStandardError(engine, env.Error));
         var log = host.Engine.Log;
         log.Info($"Summit Haul headless: seed {options.Seed}{(options.SeedGiven ? string.Empty : " (drawn; pass --seed to repeat this run)")}");

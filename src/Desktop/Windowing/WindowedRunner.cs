@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Content;
+using Content.Levels;
 using Desktop.Audio;
 using Desktop.Drawing;
 using Desktop.Headless;
@@ -96,6 +97,11 @@ public sealed class WindowedRunner
     public int Run()
     {
         var started = Stopwatch.GetTimestamp();
+
+        // The level path warms on a thread of its own while the window opens (a good part of start-up), and is
+        // done before the game exists, so it never runs beside game code.
+        var warmUp = new Thread(() => LevelWarmUp.Run(SceneCatalog.DefaultLevelDirectory)) { IsBackground = true, Name = "Level warm-up" };
+        warmUp.Start();
         var screenshotPath = _window.ScreenshotPath is { } sp ? Path.GetFullPath(sp) : null;
         var dataDirectory = _engineOptions.DataDirectory is { } dd ? Path.GetFullPath(dd) : null;
         _screenshots = new ScreenshotRouter(Path.Combine(dataDirectory ?? Platform.Services.DataDirectory.ResolveDefault(), "screenshots"));
@@ -138,6 +144,7 @@ public sealed class WindowedRunner
         };
 
         _renderer.Load();
+        warmUp.Join();
         var host = GameBootstrap.CreateHost(options, _configure);
         _host = host;
         var engine = host.Engine;
