@@ -1,8 +1,33 @@
 namespace Desktop.Drawing;
 
-/// <summary>The one lit shader: Lambert from one directional light, soft ambient, and distance fog.</summary>
+/// <summary>
+/// The one lit shader: Lambert from one directional light, soft ambient, and distance fog. The light is worked out
+/// per vertex and only the fog's clamp and mix per pixel: on the software rasteriser the fragment stage is the
+/// frame's main cost, and on our low-poly meshes (flat faces, few smooth parts, no highlights) per-vertex light
+/// looks the same as per-pixel light. The fog factor is linear in the distance, so it is interpolated unclamped and
+/// clamped per pixel; that keeps the fog's start and end lines where they were on large wall faces.
+/// </summary>
 internal static class Shaders
 {
+    // Shared by both vertex shaders: lit colour (without the material's colour) and the unclamped clear factor.
+    private const string Lighting = """
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 fogParams;
+        uniform vec3 viewPosition;
+        out vec3 light;
+        out float clearFactor;
+        void shade(vec3 worldPosition, vec3 worldNormal)
+        {
+            float lambert = max(dot(normalize(worldNormal), -lightDirection), 0.0);
+            light = ambientColor + lightColor * lambert;
+            float distanceToEye = length(worldPosition - viewPosition);
+            float clearAtVertex = (fogParams.y - distanceToEye) / max(fogParams.y - fogParams.x, 0.001);
+            clearFactor = mix(1.0, clearAtVertex, fogParams.z);
+        }
+        """;
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -10,12 +35,10 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 worldPosition;
-        out vec3 worldNormal;
+        """ + "\n" + Lighting + "\n" + """
         void main()
         {
-            worldPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            worldNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            shade(vec3(matModel * vec4(vertexPosition, 1.0)), vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -27,37 +50,25 @@ internal static class Shaders
         in vec3 vertexNormal;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        out vec3 worldPosition;
-        out vec3 worldNormal;
+        """ + "\n" + Lighting + "\n" + """
         void main()
         {
-            worldPosition = vec3(instanceTransform * vec4(vertexPosition, 1.0));
-            worldNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            vec3 worldPosition = vec3(instanceTransform * vec4(vertexPosition, 1.0));
+            shade(worldPosition, transpose(inverse(mat3(instanceTransform))) * vertexNormal);
             gl_Position = mvp * vec4(worldPosition, 1.0);
         }
         """;
 
     public const string LitFragment = """
         #version 330
-        in vec3 worldPosition;
-        in vec3 worldNormal;
+        in vec3 light;
+        in float clearFactor;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDirection;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
         uniform vec3 fogColor;
-        uniform vec3 fogParams;
-        uniform vec3 viewPosition;
         out vec4 finalColor;
         void main()
         {
-            vec3 n = normalize(worldNormal);
-            float lambert = max(dot(n, -lightDirection), 0.0);
-            vec3 lit = colDiffuse.rgb * (ambientColor + lightColor * lambert);
-            float distanceToEye = length(worldPosition - viewPosition);
-            float clear = clamp((fogParams.y - distanceToEye) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
-            clear = mix(1.0, clear, fogParams.z);
-            finalColor = vec4(mix(fogColor, lit, clear), colDiffuse.a);
+            finalColor = vec4(mix(fogColor, colDiffuse.rgb * light, clamp(clearFactor, 0.0, 1.0)), colDiffuse.a);
         }
         """;
 }
