@@ -10,8 +10,9 @@ using RMaterial = Raylib_cs.Material;
 namespace Desktop.Drawing;
 
 /// <summary>
-/// Draws the engine's render lists with Raylib: the sky gradient, then opaque meshes batched by material and mesh,
-/// then transparent ones back to front, then particles as billboards. Everything outside the main camera's view is
+/// Draws the engine's render lists with Raylib: opaque meshes batched by material and mesh (blending off), then the
+/// sky gradient behind them wherever they left the screen uncovered, then transparent ones back to front, then
+/// particles as billboards. Everything outside the main camera's view is
 /// culled by its bounds. Runs inside the engine's drawing moment; nothing here allocates once the lists have grown.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
@@ -99,11 +100,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Draw(Engine engine, int width, int height, Vector2 shake = default)
     {
         var settings = engine.Render;
-        DrawSky(settings, width, height);
         var world = RenderWorld.Of(engine);
         var camera = world?.MainCamera;
+        SkyColors(settings, out var skyTop, out var skyBottom);
+        Raylib.ClearBackground(skyBottom);
         if (!_loaded || world is null || camera is null)
         {
+            Raylib.DrawRectangleGradientV(0, 0, width, height, skyTop, skyBottom);
             DrawnLastFrame = 0;
             DrewView = false;
             return;
@@ -134,7 +137,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetFrameUniforms(settings, world.Sun, position);
         Begin3D(view, projection);
         Rlgl.EnableBackfaceCulling();
+        // Opaque surfaces replace what is behind them: without blending the rasteriser skips reading the target.
+        Rlgl.DisableColorBlend();
         DrawOpaque();
+        Rlgl.EnableColorBlend();
+        DrawSkyBehind(skyTop, skyBottom, view, projection);
         Rlgl.DisableDepthMask();
         DrawBlended();
         var simulation = engine.GetSystem<ParticleSimulation>();
@@ -337,10 +344,43 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    // The plain way's sky: the whole screen's gradient first, everything else drawn over it.
     private static void DrawSky(RenderSettings settings, int width, int height)
     {
+        SkyColors(settings, out var top, out var bottom);
+        Raylib.ClearBackground(bottom);
+        Raylib.DrawRectangleGradientV(0, 0, width, height, top, bottom);
+    }
+
+    // The sky as a screen-filling quad on the far plane, drawn after the opaque pass with the depth test: it colours
+    // only the pixels no surface covered. At the wall's height that is few or none, where a gradient drawn first
+    // would shade every pixel of the screen once more. The depth clear at the frame's start leaves the far value.
+    private static void DrawSkyBehind(RColor top, RColor bottom, in Matrix4x4 view, in Matrix4x4 projection)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        // Just short of the far plane, so the test passes on cleared depth whether it is "less" or "less or equal".
+        const float Far = 0.999999f;
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(-1f, 1f, Far);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
+        Rlgl.Vertex3f(-1f, -1f, Far);
+        Rlgl.Vertex3f(1f, -1f, Far);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(1f, 1f, Far);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+    }
+
+    private static void SkyColors(RenderSettings settings, out RColor top, out RColor bottom)
+    {
         var sky = settings.SkyMaterial;
-        RColor top, bottom;
         if (sky is not null && sky.Kind == MaterialKind.SkyGradient)
         {
             top = ToRaylib(sky.SkyTopColor);
@@ -358,9 +398,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             top = ToRaylib(settings.BackgroundColor);
             bottom = ToRaylib(settings.FogColor);
         }
-
-        Raylib.ClearBackground(bottom);
-        Raylib.DrawRectangleGradientV(0, 0, width, height, top, bottom);
     }
 
     private static Vector3 Scale(PColor c, float k) => new(c.R * k, c.G * k, c.B * k);
