@@ -1168,8 +1168,6 @@ public sealed class PhysicsWorld
         }
     }
 
-    // ---- Collisions ----
-
     // ---- Contact order ----
 
     // The package keeps its candidate pairs in a table hashed with the process's random hash seed, and meets the
@@ -1254,13 +1252,23 @@ public sealed class PhysicsWorld
 
     // Raised on both bodies of a new pair, during the package's step: only noted here, reported after the step. Kept
     // by key, not by record: the package recycles records, so a held one may belong to another pair by the next look.
+    // Kept in collider order, so that reports go out in it rather than in the order the package met the pairs.
     private void OnBeginCollide(Arbiter arbiter)
     {
         var key = arbiter.Handle.Data.Key;
-        if (!_awaitingContact.Contains(key))
+        if (_awaitingContact.Contains(key))
         {
-            _awaitingContact.Add(key);
+            return;
         }
+
+        var order = PairOrder(key);
+        var at = _awaitingContact.Count;
+        while (at > 0 && PairOrder(_awaitingContact[at - 1]) > order)
+        {
+            at--;
+        }
+
+        _awaitingContact.Insert(at, key);
     }
 
     // A pair is reported in the first step its record holds a contact point: records made ahead of time (see
@@ -1274,7 +1282,6 @@ public sealed class PhysicsWorld
         }
 
         var native = _native!;
-        SortPairs(_awaitingContact);
         for (var i = 0; i < _awaitingContact.Count; i++)
         {
             var key = _awaitingContact[i];
@@ -1302,24 +1309,6 @@ public sealed class PhysicsWorld
             AddPoint(mask, 3, data.Contact3, p1, p2);
             _events.Add(new ContactEvent(ContactKind.Collision, a, b, start, _eventPoints.Count - start));
             _awaitingContact.RemoveAt(i--);
-        }
-    }
-
-    // Reports go out in collider order, not in the order the package happened to meet the pairs.
-    private void SortPairs(List<ArbiterKey> pairs)
-    {
-        for (var i = 1; i < pairs.Count; i++)
-        {
-            var item = pairs[i];
-            var order = PairOrder(item);
-            var j = i - 1;
-            while (j >= 0 && PairOrder(pairs[j]) > order)
-            {
-                pairs[j + 1] = pairs[j];
-                j--;
-            }
-
-            pairs[j + 1] = item;
         }
     }
 
