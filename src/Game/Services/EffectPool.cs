@@ -70,11 +70,7 @@ public static class EffectPool
         var pool = PoolOf(template);
         if (parent.IsAlive() && pool is not null && Take(pool, parent) is { } entry)
         {
-            var t = entry.Root.Transform;
-            entry.Root.SetParent(parent, keepWorld: false);
-            t.LocalPosition = template.Transform.LocalPosition;
-            t.LocalRotation = template.Transform.LocalRotation;
-            t.LocalScale = template.Transform.LocalScale;
+            PutUnder(entry.Root, template, parent);
             Start(entry);
             return entry.Root;
         }
@@ -112,11 +108,7 @@ public static class EffectPool
             return parent is null ? World.Instantiate(template) : World.Instantiate(template, parent);
         }
 
-        copy.SetParent(parent, keepWorld: false);
-        var t = copy.Transform;
-        t.LocalPosition = template.Transform.LocalPosition;
-        t.LocalRotation = template.Transform.LocalRotation;
-        t.LocalScale = template.Transform.LocalScale;
+        PutUnder(copy, template, parent);
         copy.SetActive(true);
         return copy;
     }
@@ -189,6 +181,17 @@ public static class EffectPool
         }
 
         return new Entry(copy, systems);
+    }
+
+    // The placement of a clone under a parent: the template's own local pose.
+    private static void PutUnder(SceneObject copy, SceneObject template, SceneObject parent)
+    {
+        copy.SetParent(parent, keepWorld: false);
+        var t = copy.Transform;
+        var pose = template.Transform;
+        t.LocalPosition = pose.LocalPosition;
+        t.LocalRotation = pose.LocalRotation;
+        t.LocalScale = pose.LocalScale;
     }
 
     // The placement of a clone at a world pose: the pose in the world, the template's local scale.
