@@ -15,13 +15,7 @@ public class CharacterParticlesController : Component, IAnimationEventReceiver
     public SceneObject? particles;
     public byte particlesAlpha = 125;
 
-    // Every climbing step puffs twice: finished puffs are played again instead of cloning a new one each time.
-    private const int MaxPooledPuffs = 8;
-
     private Enums.Environments _environmentType = Enums.Environments.Desert;
-
-    [NotCloned]
-    private List<ParticleSystem>? _puffs;
 
     public CharacterParticlesController()
     {
@@ -71,6 +65,7 @@ public class CharacterParticlesController : Component, IAnimationEventReceiver
         }
     }
 
+    // Copies come from the shared effect pool; the template carries the dust colour so every copy is born with it.
     private void Puff(SceneObject? at)
     {
         if (particles is null || at is null)
@@ -78,38 +73,11 @@ public class CharacterParticlesController : Component, IAnimationEventReceiver
             return;
         }
 
-        _puffs ??= new List<ParticleSystem>(MaxPooledPuffs);
-        for (var i = _puffs.Count - 1; i >= 0; i--)
+        if (particles.GetComponent<ParticleSystem>() is { } template)
         {
-            var pooled = _puffs[i];
-            if (pooled.SceneObject.IsDestroyed)
-            {
-                _puffs.RemoveAt(i);
-                continue;
-            }
-
-            if (!pooled.IsAlive && pooled.SceneObject.ActiveInHierarchy)
-            {
-                pooled.Transform.Position = at.Transform.Position;
-                SetParticlesColor(pooled);
-                pooled.Play();
-                return;
-            }
+            SetParticlesColor(template);
         }
 
-        var clone = World.Instantiate(particles, at.Transform.Position, Quaternion.Identity);
-        var system = clone.GetComponent<ParticleSystem>();
-        if (system is null)
-        {
-            return;
-        }
-
-        SetParticlesColor(system);
-        if (_puffs.Count < MaxPooledPuffs)
-        {
-            // Kept for the next steps rather than destroyed when it has faded.
-            system.DestroyWhenFinished = false;
-            _puffs.Add(system);
-        }
+        EffectPool.Play(particles, at.Transform.Position, Quaternion.Identity);
     }
 }
