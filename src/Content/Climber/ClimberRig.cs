@@ -139,10 +139,7 @@ public static class ClimberRig
         var tint = man.characterLoadColorChanger!;
         tint.charRenderer = body?.BodyRenderer;
         // One gradient per skin: the fuller the rope, the warmer and redder the climber.
-        for (var i = 0; i < ClimberSkins.Count; i++)
-        {
-            tint.colorsToApply.Add(new Gradient((0f, Color.White), (0.75f, Color.ParseHex("#FFB3A7")), (1f, Color.ParseHex("#FF5A4E"))));
-        }
+        tint.colorsToApply = ClimberSkins.LoadGradients();
 
         var dust = root.AddComponent<CharacterParticlesController>();
         dust.leftHand = body?.leftHand;

@@ -21,7 +21,32 @@ public static class ClimberSkins
         new("Golden", Color.ParseHex("#FFC83D"), Color.ParseHex("#8E44AD"), false, Headwear.HardHat, Color.ParseHex("#FF9F1C"), false),
     };
 
+    /// <summary>The red a climber turns when its rope is full: the same alarm red as the overload bubble.</summary>
+    public static readonly Color OverloadWarning = Color.ParseHex("#FF5A4E");
+
+    // How far toward the warning a half-full rope has warmed a skin. The skin tones sit close together, so
+    // beyond about a fifth of the way the pale skin starts to look like the classic one.
+    private const float HalfLoadWarmth = 0.2f;
+
     public static int Count => All.Length;
+
+    /// <summary>
+    /// The load tints, one per skin in skin order: each starts at the skin's own body colour, warms gently while the
+    /// rope fills, and reaches <see cref="OverloadWarning"/> when the rope is full.
+    /// </summary>
+    public static List<Gradient> LoadGradients()
+    {
+        var gradients = new List<Gradient>(All.Length);
+        foreach (var skin in All)
+        {
+            gradients.Add(new Gradient(
+                (0f, skin.Body),
+                (0.5f, Color.Lerp(skin.Body, OverloadWarning, HalfLoadWarmth)),
+                (1f, OverloadWarning)));
+        }
+
+        return gradients;
+    }
 
     /// <summary>A model of skin <paramref name="index"/>, for the showcase that presents it.</summary>
     public static SceneObject ShowcaseModel(int index)

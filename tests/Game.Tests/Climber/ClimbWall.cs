@@ -19,7 +19,8 @@ internal sealed class ClimbWall : IDisposable
 {
     private readonly List<Action<SceneBuilder>> _placements = new();
 
-    public ClimbWall(Action<ClimbWall>? place = null, ScriptedInput? input = null)
+    /// <param name="configure">Runs on the engine before the first frame, to set up the stored profile the climber starts from.</param>
+    public ClimbWall(Action<ClimbWall>? place = null, ScriptedInput? input = null, Action<Engine>? configure = null)
     {
         Input = input ?? new ScriptedInput(1080, 1920);
         place?.Invoke(this);
@@ -27,6 +28,7 @@ internal sealed class ClimbWall : IDisposable
         Host = GameBootstrap.CreateHost(new EngineOptions { Seed = 5, Input = Input, RethrowComponentExceptions = true }, engine =>
         {
             engine.Scenes.SetBuildList(new[] { new SceneDefinition("Fixture", Build) });
+            configure?.Invoke(engine);
         });
         Host.RunFrames(1);
         Parts = _parts!;

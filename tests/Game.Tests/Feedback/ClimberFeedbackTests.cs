@@ -1,6 +1,7 @@
 using System.Numerics;
 using Characters;
 using Content.Audio;
+using Content.Climber;
 using Content.Wall;
 using Game.Tests.Climber;
 using Platform.Audio;
@@ -127,6 +128,40 @@ public sealed class ClimberFeedbackTests
         wall.Host.RunSeconds(1.1);
         Assert.Equal(target, material.MainColor);
     }
+
+    public static TheoryData<int> Skins => new(Enumerable.Range(0, ClimberSkins.Count));
+
+    [Theory]
+    [MemberData(nameof(Skins))]
+    public void Under_load_each_skin_warms_but_stays_its_own_until_a_full_rope_shows_the_warning(int skin)
+    {
+        using var wall = new ClimbWall(
+            w =>
+            {
+                // Two, and well above them two more: the tint settles between.
+                foreach (var y in new[] { 2f, 3.3f, 10f, 11.3f })
+                {
+                    w.Person(y);
+                }
+            },
+            configure: engine => engine.Preferences.SetInt("skinNumber", skin));
+        var bodies = wall.Parts.Root.GetComponent<SkinLoader>()!.skinDefinitions.Select(d => d.BodyMaterial!.MainColor).ToArray();
+        var material = wall.Man.characterLoadColorChanger!.mainCharNewMaterial!;
+        Assert.Equal(bodies[skin], material.MainColor);
+
+        Assert.True(wall.RunUntil(() => wall.Slots.loadedSlots == 2, 240));
+        wall.Host.RunSeconds(1.1);
+        var half = material.MainColor;
+        var nearest = Enumerable.Range(0, bodies.Length).MinBy(i => Distance(half, bodies[i]));
+        Assert.True(nearest == skin, $"half-loaded skin {skin} at {half} looks most like skin {nearest}");
+        Assert.True(Distance(half, ClimberSkins.OverloadWarning) < Distance(bodies[skin], ClimberSkins.OverloadWarning), "the load does not show");
+
+        Assert.True(wall.RunUntil(() => wall.Slots.loadedSlots == 4, 240));
+        wall.Host.RunSeconds(1.1);
+        Assert.True(Distance(material.MainColor, ClimberSkins.OverloadWarning) < 1e-3f, $"a full rope shows {material.MainColor}");
+    }
+
+    private static float Distance(Color a, Color b) => MathF.Sqrt(((a.R - b.R) * (a.R - b.R)) + ((a.G - b.G) * (a.G - b.G)) + ((a.B - b.B) * (a.B - b.B)));
 
     [Fact]
     public void Each_climbing_step_puffs_two_amber_clouds_at_the_hand_and_foot_on_the_wall()
