@@ -7,7 +7,8 @@ namespace Content.Wall;
 
 /// <summary>
 /// The wall's fixed hazards and blocks, built in code. Each builder returns a new template at the origin; the
-/// level builder poses it. Every touchable collider carries the tag the climber's contact classification reads.
+/// level builder poses it. Every touchable collider carries the tag the climber's contact classification reads,
+/// and every obstacle fades away once the climber is past it, so it stops covering the rope and the people below.
 /// </summary>
 public static class ObstacleModels
 {
@@ -62,7 +63,7 @@ public static class ObstacleModels
         cells.SetActive(false);
         block.MainModel = whole;
         block.CellsContainer = cells;
-        return root;
+        return FadesOncePassed(root);
     }
 
     /// <summary>An ice sheet or a puddle that makes the climber slide; a damaging patch has red warning studs.</summary>
@@ -83,7 +84,8 @@ public static class ObstacleModels
             }
         }
 
-        return root;
+        // After the slick component, so the fade also takes the model that component places on creation.
+        return FadesOncePassed(root);
     }
 
     private static SceneObject IceModel()
@@ -125,7 +127,7 @@ public static class ObstacleModels
                 mover.travel = travel;
                 mover.period = period;
                 SpinningBlade(carriage, "MovableSaw");
-                return root;
+                return FadesOncePassed(root);
             }
 
             case "spinning":
@@ -141,7 +143,7 @@ public static class ObstacleModels
                 // The blade stands in the arm's plane again (the arm's holder is turned to face the viewer).
                 end.Transform.LocalRotation = Rotations.Euler(90f, 0f, 0f);
                 SpinningBlade(end, "SpinningSaw");
-                return root;
+                return FadesOncePassed(root);
             }
 
             default:
@@ -150,7 +152,7 @@ public static class ObstacleModels
                 Part(root, "Mount", Cube, Warning, new Vector3(0f, -0.9f, 0.3f), scale: new Vector3(0.5f, 1f, 0.2f));
                 Part(root, "MountStripe", Cube, WarningBlack, new Vector3(0f, -0.9f, 0.18f), new Vector3(0f, 0f, 40f), new Vector3(0.12f, 1f, 0.06f));
                 SpinningBlade(root, "SawObstacle");
-                return root;
+                return FadesOncePassed(root);
             }
         }
     }
@@ -190,7 +192,7 @@ public static class ObstacleModels
         }
 
         Trigger(root, "Hit", "SpearsObstacle", Vector3.Zero, new Vector3(width, 1.6f, 1.6f));
-        return root;
+        return FadesOncePassed(root);
     }
 
     /// <summary>A steel hammer on a pole, swinging from a pivot above its head.</summary>
@@ -207,7 +209,7 @@ public static class ObstacleModels
         Part(head, "StripeLeft", HammerHead, Warning, new Vector3(-0.45f, 0f, 0f), new Vector3(0f, 0f, 90f), new Vector3(1.05f, 0.12f, 1.05f));
         Part(head, "StripeRight", HammerHead, Warning, new Vector3(0.45f, 0f, 0f), new Vector3(0f, 0f, 90f), new Vector3(1.05f, 0.12f, 1.05f));
         Trigger(head, "Hit", "HammerObstacle", Vector3.Zero, new Vector3(1.2f, 0.9f, 0.9f));
-        return root;
+        return FadesOncePassed(root);
     }
 
     /// <summary>A bar of red and black spikes: touching it is deadly.</summary>
@@ -224,6 +226,13 @@ public static class ObstacleModels
         }
 
         Trigger(root, "Hit", "DeadlyObstacle", Vector3.Zero, size);
+        return FadesOncePassed(root);
+    }
+
+    // Added last: the fade takes the renderers the obstacle has when it is created.
+    private static SceneObject FadesOncePassed(SceneObject root)
+    {
+        root.AddComponent<ObstacleTransparrency>();
         return root;
     }
 

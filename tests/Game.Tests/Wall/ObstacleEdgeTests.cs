@@ -62,7 +62,6 @@ public class ObstacleEdgeTests
         {
             var obstacle = ObstacleModels.Deadly(new Vector3(1f, 0.5f, 0.5f));
             obstacle.Transform.LocalPosition = new Vector3(2.3f, 10f, 0f);
-            obstacle.AddComponent<ObstacleTransparrency>();
             return obstacle;
         }));
         var fade = World.Scenes.FindFirst<ObstacleTransparrency>()!;

@@ -4,6 +4,7 @@ using Game.Tests.Climber;
 using Items;
 using Obstacles;
 using Platform.Physics;
+using Platform.Rendering;
 using Prefabs.Characters;
 
 namespace Game.Tests.Wall;
@@ -36,6 +37,43 @@ public class WallRunTests
         using var wall = new ClimbWall(w => w.Put(() => ObstacleModels.Saw("fixed", 0f, 3f), 2.2f, 6f));
 
         Assert.True(wall.RunUntil(() => wall.Man.Transform.Position.Y > 9f, 240));
+        Assert.False(wall.Ragdoll.isRagdollEnabled);
+    }
+
+    public static TheoryData<string, Func<SceneObject>> WallObstacles => new()
+    {
+        { "fixed saw", () => ObstacleModels.Saw("fixed", 0f, 3f) },
+        { "moving saw", () => ObstacleModels.Saw("moving", 1f, 3f) },
+        { "spinning saw", () => ObstacleModels.Saw("spinning", 0f, 3f) },
+        { "spears", () => ObstacleModels.Spears(1.6f) },
+        { "hammer", () => ObstacleModels.Hammer(2.4f) },
+        { "deadly bar", () => ObstacleModels.Deadly(new Vector3(1.6f, 0.6f, 0.8f)) },
+        { "ice", () => ObstacleModels.Slick(Enums.SlickObstacles.Ice, false) },
+        { "water", () => ObstacleModels.Slick(Enums.SlickObstacles.Water, true) },
+        { "block", () => ObstacleModels.Block(new Vector3(1.6f, 1.2f, 1f), 30f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(WallObstacles))]
+    public void A_wall_obstacle_the_climber_has_passed_fades_out_and_is_removed(string name, Func<SceneObject> build)
+    {
+        // Beside the lane, so the climber passes it untouched.
+        using var wall = new ClimbWall(w => w.Put(build, 4.5f, 6f));
+        var obstacle = World.Scenes.Loaded.SelectMany(s => s.Roots).Single(r => r.Transform.Position == new Vector3(4.5f, 6f, 0f));
+        var renderers = obstacle.GetComponentsInChildren<MeshRenderer>();
+        var alphas = renderers.Select(r => r.SharedMaterial!.Alpha).ToArray();
+        Assert.NotEmpty(renderers);
+
+        Assert.True(wall.RunUntil(() => wall.Man.Transform.Position.Y > 8.5f, 240), name);
+        Assert.False(obstacle.IsDestroyed, $"the {name} went before the climber was past it");
+        Assert.Equal(alphas, renderers.Select(r => r.SharedMaterial!.Alpha));
+
+        Assert.True(wall.RunUntil(() => wall.Man.Transform.Position.Y > 9.1f, 30), name);
+        wall.Host.RunSeconds(0.1);
+        Assert.All(renderers.Zip(alphas), pair => Assert.True(pair.First.SharedMaterial!.Alpha < pair.Second * 0.8f, $"{pair.First.SceneObject.Name} of the {name} does not fade"));
+        Assert.True(obstacle.Transform.Position.Z > 0f, $"the {name} does not sink into the wall");
+        wall.Host.RunSeconds(0.25);
+        Assert.True(obstacle.IsDestroyed, $"the faded {name} is still there");
         Assert.False(wall.Ragdoll.isRagdollEnabled);
     }
 
