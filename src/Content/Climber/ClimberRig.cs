@@ -102,13 +102,14 @@ public static class ClimberRig
         var squash = root.AddComponent<CatchSquash>();
         squash.catchCollider = catcher;
         squash.body = model;
-        var (rope, ropeEnd) = BuildRope(ropePoint, start);
+        var (rope, ropeEnd, ropeEndPoint) = BuildRope(ropePoint, start);
         var ropeManager = rope.GetComponent<RopeManager>()!;
         // Spacing between hanging people: each slot the rope grows by leaves room for a body.
         ropeManager.segmentLength = 0.8f;
         slots.ropeManager = ropeManager;
         ragdoll.ropePoint = ropePoint;
         ragdoll.ropeBlock = ropeEnd.GetComponent<PhysicsBody>();
+        ragdoll.ropeBlockAttachment = ropeEndPoint;
 
         return new ClimberParts
         {
@@ -179,7 +180,7 @@ public static class ClimberRig
         man.emojisSpawner = bubble.GetComponent<EmojisSpawner>();
     }
 
-    private static (SceneObject Rope, SceneObject End) BuildRope(SceneObject ropePoint, Vector3 start)
+    private static (SceneObject Rope, SceneObject End, RopeAttachment EndPoint) BuildRope(SceneObject ropePoint, Vector3 start)
     {
         var rope = new SceneObject("Rope");
         rope.Transform.LocalPosition = start;
@@ -210,7 +211,8 @@ public static class ClimberRig
         var endPoint = rope.AddComponent<RopeAttachment>();
         endPoint.ParticleGroup = new RopeParticleGroup("End", HighestSlot + 1);
         endPoint.Target = end;
+        // The rope carries the block while the climber lives; at death the block takes the rope over.
         endPoint.Mode = RopeAttachmentMode.Drive;
-        return (rope, end);
+        return (rope, end, endPoint);
     }
 }

@@ -1,12 +1,14 @@
 using Platform.Animation;
 using Platform.Physics;
+using Platform.Ropes;
 using Platform.Tweening;
 
 namespace Characters;
 
 /// <summary>
 /// On death turns the animated climber into a physics ragdoll, once per run: the movement and the animator stop,
-/// the limbs go free, the rope's end block slides away, and one second later the death screen is asked for.
+/// the limbs go free, the rope's end block takes hold of the rope and lowers it, and one second later the death
+/// screen is asked for.
 /// </summary>
 public class CharacterRagdollController : Component
 {
@@ -16,6 +18,13 @@ public class CharacterRagdollController : Component
     public Animator? animator;
     public SceneObject? ropePoint;
     public PhysicsBody? ropeBlock;
+
+    /// <summary>
+    /// The rope's attachment to <see cref="ropeBlock"/>. While the climber lives the rope carries the block; once the
+    /// rope point is switched off the block must hold the rope instead, or rope and people fall away from it.
+    /// </summary>
+    public RopeAttachment? ropeBlockAttachment;
+
     public List<SceneObject> limbs = new();
     public bool switchRagdoll;
     public bool isRagdollEnabled;
@@ -87,6 +96,11 @@ public class CharacterRagdollController : Component
         if (animator is not null)
         {
             animator.Enabled = false;
+        }
+
+        if (ropeBlockAttachment is not null)
+        {
+            ropeBlockAttachment.Mode = RopeAttachmentMode.Pin;
         }
 
         ropePoint?.SetActive(false);
