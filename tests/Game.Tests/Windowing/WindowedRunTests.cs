@@ -55,6 +55,7 @@ public class WindowedRunTests
     }
 
     [DisplayFact]
+    [Trait(TestCategory.Name, TestCategory.Slow)]
     public void Windowed_and_headless_runs_of_one_seed_reach_the_same_state()
     {
         var data = Directory.CreateTempSubdirectory("summit-haul-window-");
