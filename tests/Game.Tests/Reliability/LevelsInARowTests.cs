@@ -8,6 +8,7 @@ namespace Game.Tests.Reliability;
 /// levels is this test; tools/Soak runs the same check at any length by hand.
 /// </summary>
 [Trait(TestCategory.Name, TestCategory.Slow)]
+[Collection(ProcessHeap.Name)]
 public class LevelsInARowTests(ITestOutputHelper output)
 {
     [Fact]

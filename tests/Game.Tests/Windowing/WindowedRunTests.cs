@@ -12,6 +12,7 @@ using Platform.Timing;
 
 namespace Game.Tests.Windowing;
 
+[Collection(WindowAndDirectory.Name)]
 public class WindowedRunTests
 {
     private const int Frames = 90;
