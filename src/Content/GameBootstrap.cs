@@ -2,12 +2,11 @@ using Platform.Hosting;
 
 namespace Content;
 
-/// <summary>Builds a host for the game: the build list (base scene, then the levels), clean game statics, and the first load.</summary>
+/// <summary>Builds a host for the game: the build list (base scene, then the levels) and the first load.</summary>
 public static class GameBootstrap
 {
     public static GameHost CreateHost(EngineOptions options, Action<Engine>? configure = null)
     {
-        GameStatics.Reset();
         var host = new GameHost(options, engine =>
         {
             engine.Scenes.SetBuildList(SceneCatalog.BuildList());

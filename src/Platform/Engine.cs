@@ -24,7 +24,8 @@ namespace Platform;
 /// <item>after-frame calls, drawing, end-of-frame routines;</item>
 /// <item>due destroys, then end-of-frame systems (saving the profile).</item>
 /// </list>
-/// It keeps no static state except the ambient <see cref="Current"/> engine that the host sets.
+/// It keeps no static state except the ambient <see cref="Current"/> engine that the host sets; state a game keeps
+/// per engine lives in <see cref="EngineLocal{T}"/> values held here.
 /// </summary>
 public sealed class Engine
 {
@@ -100,6 +101,9 @@ public sealed class Engine
     public RenderSettings Render { get; } = new();
 
     internal ComponentLifecycle Lifecycle { get; }
+
+    /// <summary>The values of <see cref="EngineLocal{T}"/> handles held by this engine.</summary>
+    internal EngineLocals Locals { get; } = new();
 
     /// <summary>Raised in step 6 after the after-frame calls: the front end draws here.</summary>
     public event Action? Drawing;

@@ -10,7 +10,7 @@ namespace Content.Rescue;
 public static class PersonFactory
 {
     private static readonly Material RopeLoopMaterial = new("RopeLoop", Color.ParseHex("#E8C27A"));
-    private static Mesh? _ropeLoopMesh;
+    private static readonly Lazy<Mesh> RopeLoopMesh = new(() => Meshes.Cylinder(0.22f, 0.12f, 12, "RopeLoop"));
 
     /// <summary>A person at <paramref name="position"/> showing <paramref name="model"/> with <paramref name="animation"/>.</summary>
     public static SceneObject Create(
@@ -50,7 +50,7 @@ public static class PersonFactory
     {
         var loop = new SceneObject("RopeLoop");
         var renderer = loop.AddComponent<MeshRenderer>();
-        renderer.Mesh = _ropeLoopMesh ??= Meshes.Cylinder(0.22f, 0.12f, 12, "RopeLoop");
+        renderer.Mesh = RopeLoopMesh.Value;
         renderer.SharedMaterial = RopeLoopMaterial;
         return loop;
     }

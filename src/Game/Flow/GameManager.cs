@@ -8,7 +8,7 @@ public class GameManager : Component
     private const string NotFoundMessage = "Can't find the state named ";
     private const string CannotPopMessage = "Can't pop states, only one in stack.";
 
-    private static GameManager _instance = null!;
+    private static readonly EngineLocal<GameManager?> Singleton = new();
 
     /// <summary>The state components in scene order; element 0 is entered at start (the main menu).</summary>
     public AState[] states = Array.Empty<AState>();
@@ -18,10 +18,8 @@ public class GameManager : Component
     // Names compare as exact, case-sensitive strings.
     private Dictionary<string, AState> _stateDict = new(StringComparer.Ordinal);
 
-    static GameManager() => GameStatics.Register(() => _instance = null!);
-
     /// <summary>The manager activated last. Read without a check: the base scene always holds one.</summary>
-    public static GameManager instance => _instance;
+    public static GameManager instance => Singleton.Value!;
 
     /// <summary>The state on top of the stack, or null when the stack is empty.</summary>
     public AState? topState => _stateStack.Count > 0 ? _stateStack[^1] : null;
@@ -90,7 +88,7 @@ public class GameManager : Component
     {
         GameTime.TargetFrameRate = 60;
         PlayerData.Create();
-        _instance = this;
+        Singleton.Value = this;
         _stateDict.Clear();
         if (states is null || states.Length == 0)
         {

@@ -26,18 +26,17 @@ public class PlayerData
 
     private const string DefaultPlayerName = "Player";
 
-    private static PlayerData? _instance;
-
-    static PlayerData() => GameStatics.Register(() => _instance = null);
+    // Held by the engine: it outlives scene loads, and a new engine starts without one.
+    private static readonly EngineLocal<PlayerData?> Singleton = new();
 
     /// <summary>
     /// The profile. Made on first use as well as by <see cref="Create"/>, so a component that reads it before
     /// the game manager's activation (the engine does not order them) still finds it.
     /// </summary>
-    public static PlayerData Instance => _instance ??= new PlayerData();
+    public static PlayerData Instance => Singleton.Value ??= new PlayerData();
 
     /// <summary>Makes the profile if there is none yet; an existing one stays in use.</summary>
-    public static void Create() => _instance ??= new PlayerData();
+    public static void Create() => Singleton.Value ??= new PlayerData();
 
     // Read at each use: the engine owns the store, and a new engine brings a new one.
     private static PreferenceStore Store => Engine.Current.Preferences;

@@ -9,7 +9,7 @@ using Platform.UI;
 /// </summary>
 public class SemiStaticElementsManager : Component
 {
-    private static SemiStaticElementsManager _instance = null!;
+    private static readonly EngineLocal<SemiStaticElementsManager?> Singleton = new();
 
     /// <summary>The points counter.</summary>
     public TextLabel pointsAmountText = null!;
@@ -36,9 +36,7 @@ public class SemiStaticElementsManager : Component
     // Parks landed coins at the end of their landing frame (where a destroyed coin would go); runs while coins fly.
     private Routine? _parker;
 
-    static SemiStaticElementsManager() => GameStatics.Register(() => _instance = null!);
-
-    public static SemiStaticElementsManager Instance => _instance;
+    public static SemiStaticElementsManager Instance => Singleton.Value!;
 
     public bool IsActive => canvas.Enabled;
 
@@ -47,7 +45,7 @@ public class SemiStaticElementsManager : Component
 
     protected override void OnCreate()
     {
-        _instance = this;
+        Singleton.Value = this;
         canvas = GetComponent<Canvas>()!;
         UpdateCoinsAmount();
         if (CoinEffect is not null)

@@ -7,7 +7,7 @@ using Prefabs.Characters;
 /// </summary>
 public class TrackManager : Component
 {
-    private static TrackManager? _instance;
+    private static readonly EngineLocal<TrackManager?> Singleton = new();
 
     public LevelManager? ActiveLevelManager;
 
@@ -24,13 +24,11 @@ public class TrackManager : Component
     private bool _isMoving;
     private bool _isGameStarted;
 
-    static TrackManager() => GameStatics.Register(() => _instance = null);
-
-    public static TrackManager instance => _instance!;
+    public static TrackManager instance => Singleton.Value!;
 
     public bool IsMoving => _isMoving;
 
-    protected override void OnCreate() => _instance = this;
+    protected override void OnCreate() => Singleton.Value = this;
 
     public void StartGame()
     {

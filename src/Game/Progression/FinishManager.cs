@@ -1,17 +1,15 @@
 /// <summary>Turns one finish coin into a HUD flight and, when it lands, into stored points.</summary>
 public class FinishManager : Component
 {
-    private static FinishManager _instance = null!;
+    private static readonly EngineLocal<FinishManager?> Singleton = new();
 
     private Action? _addPoints;
     private int _addPointsValue;
 
-    static FinishManager() => GameStatics.Register(() => _instance = null!);
-
     /// <summary>The manager created last; never cleared.</summary>
-    public static FinishManager instance => _instance;
+    public static FinishManager instance => Singleton.Value!;
 
-    protected override void OnCreate() => _instance = this;
+    protected override void OnCreate() => Singleton.Value = this;
 
     /// <summary>Flies a coin from <paramref name="spawnTransform"/>; its points are added when it lands.</summary>
     public void AddPointsWithAnim(int points, Transform spawnTransform)

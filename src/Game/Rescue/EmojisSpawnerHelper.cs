@@ -3,8 +3,14 @@ using Platform.UI;
 /// <summary>The scene's store of emoji pictures by mood; the bubbles draw from it.</summary>
 public class EmojisSpawnerHelper : Component
 {
+    private static readonly EngineLocal<EmojisSpawnerHelper?> Singleton = new();
+
     /// <summary>The scene's single helper, set on creation (a later one replaces it).</summary>
-    public static EmojisSpawnerHelper instance = null!;
+    public static EmojisSpawnerHelper instance
+    {
+        get => Singleton.Value!;
+        set => Singleton.Value = value;
+    }
 
     public List<Picture> happyEmojis = new();
 
@@ -15,11 +21,6 @@ public class EmojisSpawnerHelper : Component
     public List<Picture> tiredEmojis = new();
 
     public List<Picture> sosEmojis = new();
-
-    static EmojisSpawnerHelper()
-    {
-        GameStatics.Register(() => instance = null!);
-    }
 
     protected override void OnCreate()
     {

@@ -12,8 +12,8 @@ public class VictimController : Component
 {
     public delegate void VictimControllerDetect();
 
-    /// <summary>Side of the rope for the next attachment, shared by every person; flips after each one.</summary>
-    public static bool isAttachToLeftSide;
+    // Held by the engine: it outlives scene loads, and a new engine starts on the right side.
+    private static readonly EngineLocal<bool> AttachToLeftSide = new();
 
     public SceneObject? RopeAttachementTemplate;
     public bool isAttached;
@@ -34,7 +34,12 @@ public class VictimController : Component
     [NotCloned]
     private SceneObject? _spareRopeLoop;
 
-    static VictimController() => GameStatics.Register(() => isAttachToLeftSide = false);
+    /// <summary>Side of the rope for the next attachment, shared by every person; flips after each one.</summary>
+    public static bool isAttachToLeftSide
+    {
+        get => AttachToLeftSide.Value;
+        set => AttachToLeftSide.Value = value;
+    }
 
     public event VictimControllerDetect? OnMagnetFinished;
 

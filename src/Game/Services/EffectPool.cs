@@ -13,20 +13,23 @@ public static class EffectPool
     /// <summary>Copies kept per template: a ledge saving eight people puffs sixteen times within a second.</summary>
     public const int MaxPerTemplate = 16;
 
-    // Keyed by template; a null entry marks a template that cannot be pooled. Cleared with every new engine.
-    private static readonly Dictionary<SceneObject, List<Entry>?> Pools = new();
+    // The pools are held by the engine, so a new one starts with none; the accessors below read like fields.
+    private static readonly EngineLocal<PoolState> State = new(() => new PoolState());
+
+    // Keyed by template; a null entry marks a template that cannot be pooled.
+    private static Dictionary<SceneObject, List<Entry>?> Pools => State.Value.Pools;
 
     // Inactive parent of the warm copies, so cloning them runs none of their moments.
-    private static SceneObject? _holder;
+    private static ref SceneObject? _holder => ref State.Value.Holder;
 
-    private static List<SceneObject>? _stale;
+    private static ref List<SceneObject>? _stale => ref State.Value.Stale;
 
-    static EffectPool() => GameStatics.Register(() =>
+    private sealed class PoolState
     {
-        Pools.Clear();
-        _holder = null;
-        _stale = null;
-    });
+        public readonly Dictionary<SceneObject, List<Entry>?> Pools = new();
+        public SceneObject? Holder;
+        public List<SceneObject>? Stale;
+    }
 
     /// <summary>Makes copies of <paramref name="template"/> until <paramref name="count"/> are kept (at most <see cref="MaxPerTemplate"/>); for load time.</summary>
     public static void Warm(SceneObject? template, int count)

@@ -14,9 +14,7 @@ public class VibrationManager : Component
     private const bool GameControllerRumble = false;
     private const int AllControllers = -1;
 
-    private static VibrationManager _instance = null!;
-
-    static VibrationManager() => GameStatics.Register(() => _instance = null!);
+    private static readonly EngineLocal<VibrationManager?> Singleton = new();
 
     /// <summary>The game moments that give haptic feedback.</summary>
     public enum Vibration
@@ -32,7 +30,7 @@ public class VibrationManager : Component
     }
 
     /// <summary>The manager activated last. Read without a check: the base scene holds one.</summary>
-    public static VibrationManager instance => _instance;
+    public static VibrationManager instance => Singleton.Value!;
 
     /// <summary>Plays the preset of a game moment; a value outside the enumeration plays nothing.</summary>
     public void PlayVibration(Vibration vibration)
@@ -62,7 +60,7 @@ public class VibrationManager : Component
         }
     }
 
-    protected override void OnActivate() => _instance = this;
+    protected override void OnActivate() => Singleton.Value = this;
 
     // Asks the haptics service to play the preset once, with the options above.
     private void PlayPreset(HapticPreset hapticType) => Engine.Haptics.Play(hapticType);

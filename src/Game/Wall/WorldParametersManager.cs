@@ -6,13 +6,17 @@ using Platform.Rendering;
 /// </summary>
 public class WorldParametersManager : Component
 {
-    static WorldParametersManager() => GameStatics.Register(() => Instance = null!);
+    private static readonly EngineLocal<WorldParametersManager?> Singleton = new();
 
     /// <summary>
     /// The instance created last. Read without a check: the base scene creates it before anything asks for a
     /// price, a factor or a sky (null only before the base scene exists).
     /// </summary>
-    public static WorldParametersManager Instance { get; private set; } = null!;
+    public static WorldParametersManager Instance
+    {
+        get => Singleton.Value!;
+        private set => Singleton.Value = value;
+    }
 
     /// <summary>Confetti effect, cloned by the finish screen.</summary>
     public SceneObject ParticleConfettiTemplate = null!;

@@ -24,7 +24,6 @@ internal sealed class ClimbWall : IDisposable
     {
         Input = input ?? new ScriptedInput(1080, 1920);
         place?.Invoke(this);
-        GameStatics.Reset();
         Host = GameBootstrap.CreateHost(new EngineOptions { Seed = 5, Input = Input, RethrowComponentExceptions = true }, engine =>
         {
             engine.Scenes.SetBuildList(new[] { new SceneDefinition("Fixture", Build) });

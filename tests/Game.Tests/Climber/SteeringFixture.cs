@@ -16,7 +16,6 @@ internal sealed class SteeringFixture : IDisposable
     {
         Input = new ScriptedInput(ScreenWidth, 1920);
         script?.Invoke(Input);
-        GameStatics.Reset();
         Host = new GameHost(new EngineOptions { Seed = 3, Input = Input, RethrowComponentExceptions = true });
         Host.Engine.Scenes.SetBuildList(new[]
         {

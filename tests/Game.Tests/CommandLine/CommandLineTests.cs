@@ -2,6 +2,7 @@ using Desktop.CommandLine;
 
 namespace Game.Tests.CommandLine;
 
+[Collection(WindowAndDirectory.Name)]
 public class CommandLineTests
 {
     [Theory]

@@ -167,6 +167,7 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    [Trait(TestCategory.Name, TestCategory.Slow)]
     public void A_bench_run_with_a_level_stays_in_that_level_after_finishing_it()
     {
         using var temp = new TempDirectory();

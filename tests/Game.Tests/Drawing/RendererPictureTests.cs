@@ -13,6 +13,7 @@ using PColor = Platform.Mathematics.Color;
 namespace Game.Tests.Drawing;
 
 /// <summary>Pictures drawn by the real renderer in a small window (needs a display).</summary>
+[Collection(WindowAndDirectory.Name)]
 public class RendererPictureTests
 {
     private const int Width = 180;

@@ -12,7 +12,6 @@ public class AttractModeTests
     {
         var player = new ScriptedInput(1080, 1920);
         var attract = new AttractMode(player);
-        GameStatics.Reset();
         using var host = GameBootstrap.CreateHost(new EngineOptions { Seed = 4, Input = attract });
 
         host.RunSeconds(19);
@@ -38,7 +37,6 @@ public class AttractModeTests
         }
 
         var attract = new AttractMode(player);
-        GameStatics.Reset();
         using var host = GameBootstrap.CreateHost(new EngineOptions { Seed = 4, Input = attract });
         host.RunSeconds(30);
 

@@ -11,6 +11,7 @@ public class LevelPlayTests
 
     [Theory]
     [MemberData(nameof(Levels))]
+    [Trait(TestCategory.Name, TestCategory.Slow)]
     public void The_autoplay_player_climbs_each_level_to_the_finish_saving_people_on_the_way(int number)
     {
         var path = Path.Combine(SceneCatalog.DefaultLevelDirectory, SceneCatalog.LevelFileName(number));

@@ -13,6 +13,7 @@ public sealed class GameLoopTests
     private static readonly string[] FinishKeys = { "result", "time", "collected_mobs", "continue", "points" };
 
     [Fact]
+    [Trait(TestCategory.Name, TestCategory.Slow)]
     public void A_session_finishes_Level1_shops_dies_on_Level2_retries_and_reports_it_all_in_order()
     {
         using var game = new LoopSession();

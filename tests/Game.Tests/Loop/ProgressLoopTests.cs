@@ -8,6 +8,7 @@ namespace Game.Tests.Loop;
 public sealed class ProgressLoopTests
 {
     [Fact]
+    [Trait(TestCategory.Name, TestCategory.Slow)]
     public void A_full_skin_bar_unlocks_the_next_skin_and_the_next_level_wears_it()
     {
         using var temp = new CommandLine.TempDirectory();

@@ -8,6 +8,7 @@ using Platform.Services.Storage;
 namespace Game.Tests.Reliability;
 
 /// <summary>The whole game on a disk that fills up: it plays on, the last good profile stays, one warning.</summary>
+[Trait(TestCategory.Name, TestCategory.Slow)]
 public class FullDiskTests
 {
     /// <summary>The real disk, refusing to write a save's temporary file while <see cref="Full"/> is set.</summary>

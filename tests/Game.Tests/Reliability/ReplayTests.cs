@@ -10,6 +10,7 @@ using Soak;
 
 namespace Game.Tests.Reliability;
 
+[Collection(WindowAndDirectory.Name)]
 public class ReplayTests
 {
     private static LaunchRun Run(string line, Func<LaunchOptions, LaunchEnvironment, int>? window = null)
@@ -24,6 +25,7 @@ public class ReplayTests
     private static string RecordedDigest(string file) => ReplayFile.Read(file).Digest!;
 
     [Fact]
+    [Trait(TestCategory.Name, TestCategory.Slow)]
     public void A_recorded_autoplay_run_of_several_levels_replays_to_the_same_state_from_its_own_profile()
     {
         using var temp = new TempDirectory();
@@ -50,6 +52,7 @@ public class ReplayTests
     }
 
     [Fact]
+    [Trait(TestCategory.Name, TestCategory.Slow)]
     public void Random_touches_keys_text_and_screen_sizes_replay_exactly_and_a_changed_event_shows_in_the_digest()
     {
         using var temp = new TempDirectory();
@@ -87,6 +90,7 @@ public class ReplayTests
     }
 
     [Fact]
+    [Trait(TestCategory.Name, TestCategory.Slow)]
     public async Task A_replay_in_a_new_process_reaches_the_state_recorded_in_this_one()
     {
         // Hash tables in the runtime are seeded per process: anything that let their order into the simulation
@@ -133,6 +137,7 @@ public class ReplayTests
     }
 
     [DisplayFact]
+    [Trait(TestCategory.Name, TestCategory.Slow)]
     public void A_windowed_run_with_measured_frame_times_replays_to_the_same_state()
     {
         using var temp = new TempDirectory();

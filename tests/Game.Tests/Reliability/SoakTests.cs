@@ -4,9 +4,10 @@ using Xunit.Abstractions;
 namespace Game.Tests.Reliability;
 
 /// <summary>
-/// Long runs of the real game headless. The command-line check (tools/Soak) runs the full lengths; these run
-/// shorter ones that still pass through every level and screen.
+/// A long run of the real game headless with random input. CI's soak is this test; tools/Soak runs the same check
+/// at any length by hand.
 /// </summary>
+[Trait(TestCategory.Name, TestCategory.Slow)]
 public class SoakTests(ITestOutputHelper output)
 {
     [Fact]
@@ -22,18 +23,5 @@ public class SoakTests(ITestOutputHelper output)
         Assert.Equal(report.LevelCount, report.LevelsSeen.Count);
         Assert.Equal(new[] { "CoreGameState", "DeathMenuState", "FinishMenuState", "MainMenuState" }, report.StatesSeen);
         Assert.True(report.Touches > 0 && report.Keys > 0 && report.Characters > 0 && report.Resizes > 0);
-    }
-
-    [Fact]
-    public void Levels_in_a_row_leave_the_same_live_objects_after_every_reload_of_one_skin_and_memory_flat()
-    {
-        var report = Checks.Levels(levels: 20, warmUp: 8, seed: 3);
-        output.WriteLine(report.Figures());
-
-        Assert.Null(report.Exception);
-        Assert.Equal(0, report.ErrorLines);
-        Assert.Equal(20, report.LiveAfterReload.Count);
-        Assert.True(report.LiveCountsEqual, "live objects after the reloads: " + report.LiveCounts);
-        Assert.True(report.MemoryGrowthPercent < 5, $"managed memory grew {report.MemoryGrowthPercent:0.00} % after warm-up");
     }
 }

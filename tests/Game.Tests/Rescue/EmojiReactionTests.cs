@@ -14,7 +14,6 @@ public class EmojiReactionTests
     {
         public BubbleScene(bool isStatic = false, Enums.EmojiCategories category = Enums.EmojiCategories.Happy, string staticText = "", Action<EmojisSpawnerHelper>? pictures = null)
         {
-            GameStatics.Reset();
             Host = new GameHost(new EngineOptions { Seed = 11, RethrowComponentExceptions = true });
             Host.Engine.Scenes.SetBuildList(new[]
             {

@@ -12,6 +12,7 @@ using Platform.Timing;
 
 namespace Game.Tests.Windowing;
 
+[Collection(WindowAndDirectory.Name)]
 public class WindowedRunTests
 {
     private const int Frames = 90;
@@ -55,6 +56,7 @@ public class WindowedRunTests
     }
 
     [DisplayFact]
+    [Trait(TestCategory.Name, TestCategory.Slow)]
     public void Windowed_and_headless_runs_of_one_seed_reach_the_same_state()
     {
         var data = Directory.CreateTempSubdirectory("summit-haul-window-");

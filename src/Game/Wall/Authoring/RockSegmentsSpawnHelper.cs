@@ -7,16 +7,28 @@ public static class RockSegmentsSpawnHelper
     public const string SpawnedSegmentTag = "SpawnedSegment";
     public const string SegmentTemplatePath = "Rocks/RockSegment";
 
-    public static int segmentsCount = 5;
-    public static Enums.Environments environment = Enums.Environments.Desert;
-    public static Vector3 spawnStartPosition = Vector3.Zero;
+    // The generator's settings are held by the engine: they outlive scene loads, and a new engine starts from these.
+    private static readonly EngineLocal<int> SegmentsCount = new(() => 5);
+    private static readonly EngineLocal<Enums.Environments> Environment = new(() => Enums.Environments.Desert);
+    private static readonly EngineLocal<Vector3> SpawnStartPosition = new();
 
-    static RockSegmentsSpawnHelper() => GameStatics.Register(() =>
+    public static int segmentsCount
     {
-        segmentsCount = 5;
-        environment = Enums.Environments.Desert;
-        spawnStartPosition = Vector3.Zero;
-    });
+        get => SegmentsCount.Value;
+        set => SegmentsCount.Value = value;
+    }
+
+    public static Enums.Environments environment
+    {
+        get => Environment.Value;
+        set => Environment.Value = value;
+    }
+
+    public static Vector3 spawnStartPosition
+    {
+        get => SpawnStartPosition.Value;
+        set => SpawnStartPosition.Value = value;
+    }
 
     /// <summary>Builds a whole wall from the generator settings; returns its root, or null without the segment template.</summary>
     public static SceneObject? SpawnRockSegments()
