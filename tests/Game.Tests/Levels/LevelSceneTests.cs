@@ -203,7 +203,8 @@ public class LevelSceneTests
               {"kind":"powerUp","at":[1,12,0],"size":"small"},
               {"kind":"saw","at":[-1,20,0],"rotation":[0,0,30],"motion":"moving","travel":2,"period":4},
               {"kind":"falling","at":[0,40,0],"type":"Anchor","rotate":false,"offset":12,"speed":3,"trapAt":[0,-8,0],"trapSize":[4,1,3]},
-              {"kind":"marker"}]}
+              {"kind":"marker"},
+              {"kind":"finish","at":[0,60,0]}]}
             """;
         using var dir = new TempDirectory();
         File.WriteAllText(dir.Combine("Level1.json"), json);
