@@ -40,12 +40,11 @@ public static class LevelFileReader
                 return Refuse(name, "the file does not exist");
             }
 
-            if (info.Length > MaxBytes)
+            if (info.Length > MaxBytes || ReadAtMost(path, (int)MaxBytes) is not { } bytes)
             {
                 return Refuse(name, $"the file is larger than {MaxBytes / 1024} KiB");
             }
 
-            var bytes = File.ReadAllBytes(path);
             text = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true).GetString(bytes);
         }
         catch (DecoderFallbackException)
@@ -58,6 +57,22 @@ public static class LevelFileReader
         }
 
         return Parse(text, name);
+    }
+
+    // Reads the file to its end, or null past the limit: a device or a link to one reports no length and never ends
+    // (/dev/zero), so the limit holds while reading, not only on the reported size.
+    private static byte[]? ReadAtMost(string path, int limit)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+        var buffer = new byte[Math.Min(limit + 1L, stream.CanSeek && stream.Length > 0 ? stream.Length + 1 : limit + 1L)];
+        var total = 0;
+        int read;
+        while (total < buffer.Length && (read = stream.Read(buffer, total, buffer.Length - total)) > 0)
+        {
+            total += read;
+        }
+
+        return total > limit ? null : buffer[..total];
     }
 
     public static LevelReadResult Parse(string json, string fileName)

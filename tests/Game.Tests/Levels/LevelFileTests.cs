@@ -134,6 +134,14 @@ public class LevelFileTests
             var deep = Path.Combine(dir.FullName, "Level10.json");
             File.WriteAllText(deep, new string('[', 100) + new string(']', 100));
             Assert.Contains("it is not valid JSON", LevelFileReader.Read(deep).Error);
+
+            // A device reports no length and never ends: the limit holds while reading.
+            if (File.Exists("/dev/zero"))
+            {
+                var endless = Path.Combine(dir.FullName, "Level11.json");
+                File.CreateSymbolicLink(endless, "/dev/zero");
+                Assert.Contains("Level11.json refused: the file is larger than 256 KiB", LevelFileReader.Read(endless).Error);
+            }
         }
         finally
         {
