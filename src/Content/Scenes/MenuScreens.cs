@@ -24,9 +24,9 @@ public static class MenuScreens
 
         // Under the level number, only when a level could not be loaded and was passed over: a dark pill, so the line
         // reads over any wall.
-        var notice = UiFactory.Image(root, "SkippedLevels", new Vector2(0.5f, 1f), new Vector2(1000, 100), new Vector2(0, -395), Ink.WithAlpha(0.8f), roundness: 1f);
+        var notice = UiFactory.Image(root, "SkippedLevels", new Vector2(0.5f, 1f), new Vector2(1040, 96), new Vector2(0, -395), Ink.WithAlpha(0.8f), roundness: 1f);
         notice.RaycastTarget = false;
-        var skipped = UiFactory.Label(notice.SceneObject, "SkippedLevelsText", string.Empty, 48f, new Vector2(0.5f, 0.5f), new Vector2(960, 90), default, Paper);
+        var skipped = UiFactory.Label(notice.SceneObject, "SkippedLevelsText", string.Empty, 44f, new Vector2(0.5f, 0.5f), new Vector2(1000, 90), default, Paper);
         skipped.RaycastTarget = false;
         notice.SceneObject.SetActive(false);
 

@@ -266,7 +266,8 @@ public class MainMenuState : AState
         skippedLevelsText.Text = _refusedScenes.Count switch
         {
             1 => $"Level {levels} skipped: it could not be loaded",
-            <= 3 => $"Levels {levels} skipped: they could not be loaded",
+            // Two numbers at most: the line has to fit the width of a phone held upright.
+            2 => $"Levels {levels} skipped: they could not be loaded",
             _ => $"{_refusedScenes.Count} levels skipped: they could not be loaded",
         };
         (skippedLevelsNotice ?? skippedLevelsText.SceneObject).SetActive(true);

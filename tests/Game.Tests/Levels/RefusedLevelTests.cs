@@ -40,10 +40,11 @@ public sealed class RefusedLevelTests : IDisposable
 
     [Theory]
     // stored level, files, broken ones -> the scene played, the level stored and shown after, the line on the menu
-    [InlineData(2, 4, new[] { 2 }, "Level3", 3, "Level 2 skipped: it could not be loaded")]
-    [InlineData(1, 3, new[] { 1 }, "Level2", 2, "Level 1 skipped: it could not be loaded")]
+    [InlineData(2, 4, new[] { 2 }, "^Level3$", 3, "Level 2 skipped: it could not be loaded")]
+    [InlineData(1, 3, new[] { 1 }, "^Level2$", 2, "Level 1 skipped: it could not be loaded")]
     // The rest in order fail too: past the last level a random earlier one is played, and the number goes on.
-    [InlineData(2, 3, new[] { 2, 3 }, "Level1", 4, "Levels 2, 3 skipped: they could not be loaded")]
+    [InlineData(2, 3, new[] { 2, 3 }, "^Level1$", 4, "Levels 2, 3 skipped: they could not be loaded")]
+    [InlineData(10, 12, new[] { 10, 11, 12 }, "^Level[1-9]$", 13, "3 levels skipped: they could not be loaded")]
     public void A_refused_level_is_skipped_with_one_line_and_the_next_level_that_loads_is_played(
         int stored, int files, int[] broken, string played, int storedAfter, string line)
     {
@@ -53,7 +54,7 @@ public sealed class RefusedLevelTests : IDisposable
 
         Assert.True(host.RunUntil(() => menu.IsLevelLoaded, 120));
 
-        Assert.Equal(played, menu.CurrentLevelScene.Name);
+        Assert.Matches(played, menu.CurrentLevelScene.Name);
         Assert.Single(World.Scenes.Loaded, s => s.Name.StartsWith("Level", StringComparison.Ordinal));
         Assert.Equal((storedAfter, storedAfter), (PlayerData.Instance.CurrentLevel, PlayerData.Instance.CurrentDisplayedLevel));
         Assert.Equal($"Level {storedAfter}", menu.levelText!.Text);
