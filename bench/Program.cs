@@ -17,6 +17,8 @@ public static class Program
                 return Allocation.FrameProbe.Run(args[1..]);
             case "render":
                 return Rendering.RendererBenchmark.Run(args[1..]);
+            case "level-limits":
+                return LevelLimitsBenchmark.Run(args[1..]);
             case "physics":
                 return Physics.PhysicsBenchmarks.Run(args[1..]);
         }

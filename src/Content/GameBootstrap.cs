@@ -9,7 +9,14 @@ public static class GameBootstrap
     {
         var host = new GameHost(options, engine =>
         {
-            engine.Scenes.SetBuildList(SceneCatalog.BuildList());
+            var scenes = SceneCatalog.BuildList();
+            engine.Scenes.SetBuildList(scenes);
+            if (scenes.Count == 1)
+            {
+                // The menu's no-level screen points here: say where the files were looked for.
+                engine.Log.Error($"No level files in {SceneCatalog.DefaultLevelDirectory}: the game looks for {SceneCatalog.LevelFileName(1)}, {SceneCatalog.LevelFileName(2)} and on.");
+            }
+
             GameContent.RegisterResources(engine);
             configure?.Invoke(engine);
             // The first frame loads the base scene.

@@ -49,6 +49,7 @@ public class StaticFieldTests
         ["Content.Audio.GameSounds.VoiceClips"] = "the voice clips, synthesised once and only read after",
         ["Content.Art.ParticleTemplates.ConfettiColors"] = Table,
         ["Content.Climber.ClimberSkins.All"] = Table,
+        ["Content.Levels.LargestLevel.Variants"] = Table,
         ["Content.Screens.SkinRewardScreen.DefaultLevelsPerSkin"] = Table,
         ["Content.Screens.SkinShowcase.Palettes"] = Table,
         ["Content.Screens.UpgradePanel.Items"] = Table,

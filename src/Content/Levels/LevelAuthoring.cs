@@ -8,12 +8,16 @@ namespace Content.Levels;
 
 /// <summary>
 /// Runs the wall generator on a level file: the file's scene is loaded in a headless engine, the generated wall is
-/// replaced (or removed), and the file is written back atomically. Only the entries marked generated (segments and
-/// environment items) change; every other entry and property stays as it was, in its place.
+/// replaced (or removed), and the file is written back atomically after the new text passed the reader's checks. Only
+/// the entries marked generated (segments and environment items) change; every other entry and property stays as it
+/// was, in its place. A read-only file is refused before any work; a symbolic link is written through to its target.
 /// </summary>
 public static class LevelAuthoring
 {
     public sealed record Request(string LevelFile, int Segments = 5, string? Environment = null, ulong Seed = 1, bool Delete = false);
+
+    /// <summary>The most segments a wall may have: as many as a level file may hold.</summary>
+    public static int MaxSegments => LevelKinds.Rules[LevelKinds.Segment].MaxCount;
 
     /// <summary>Null when the file was written, otherwise one line saying what went wrong.</summary>
     public static string? Run(Request request)
@@ -24,9 +28,15 @@ public static class LevelAuthoring
             return read.Error;
         }
 
-        if (request.Segments < 1)
+        if (request.Segments < 1 || request.Segments > MaxSegments)
         {
-            return "the number of segments must be at least 1";
+            return $"the number of segments must be 1 to {MaxSegments}";
+        }
+
+        // Before any work: a file the author marked read-only is left as it is.
+        if (LevelFileWriter.CannotWrite(request.LevelFile) is { } readOnly)
+        {
+            return readOnly;
         }
 
         var environmentName = request.Environment ?? level.Environment;
@@ -85,6 +95,12 @@ public static class LevelAuthoring
         for (var i = 0; i < generated.Count; i++)
         {
             objects.Insert(insertAt + i, generated[i]);
+        }
+
+        // What is written must be a level this game loads, by the same checks as any other file.
+        if (LevelFileReader.Parse(LevelFileWriter.Format(level.Root), level.FileName).Error is { } refused)
+        {
+            return $"{refused} That is with the new wall, so the file is left as it was.";
         }
 
         try

@@ -12,18 +12,21 @@ public sealed record LevelReadResult(LevelDocument? Level, string? Error)
 }
 
 /// <summary>
-/// Reads level files. A file that is missing, unreadable, not JSON, of another format or version, or that holds
-/// an object of unknown kind or a setting of the wrong type is refused with one message naming the file and
-/// what is wrong; nothing throws.
+/// Reads level files. A file that is missing, unreadable, not JSON, of another format or version, with a key written
+/// twice, an object of unknown kind, more objects of a kind than a level may hold, a setting of the wrong type or
+/// outside its range, or without a finish the climber can reach is refused with one message naming the file, the
+/// object and the setting; nothing throws.
 /// </summary>
 public static class LevelFileReader
 {
     public const string Format = "summit-haul-level";
     public const int CurrentVersion = 1;
 
-    // Deep or huge files are not levels; refuse them before they cost anything.
+    // Deep or huge files are not levels; refuse them before they cost anything. A level with every kind at its cap
+    // is some 30 KB; the size limit leaves room for notes an author keeps in the file, and no more, since parsing
+    // counts against the level-load budget too.
     private const int MaxDepth = 32;
-    private const long MaxBytes = 4 * 1024 * 1024;
+    public const long MaxBytes = 256 * 1024;
 
     public static LevelReadResult Read(string path)
     {
@@ -37,12 +40,11 @@ public static class LevelFileReader
                 return Refuse(name, "the file does not exist");
             }
 
-            if (info.Length > MaxBytes)
+            if (info.Length > MaxBytes || ReadAtMost(path, (int)MaxBytes) is not { } bytes)
             {
-                return Refuse(name, $"the file is larger than {MaxBytes / (1024 * 1024)} MiB");
+                return Refuse(name, $"the file is larger than {MaxBytes / 1024} KiB");
             }
 
-            var bytes = File.ReadAllBytes(path);
             text = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true).GetString(bytes);
         }
         catch (DecoderFallbackException)
@@ -57,21 +59,44 @@ public static class LevelFileReader
         return Parse(text, name);
     }
 
+    // Reads the file to its end, or null past the limit: a device or a link to one reports no length and never ends
+    // (/dev/zero), so the limit holds while reading, not only on the reported size.
+    private static byte[]? ReadAtMost(string path, int limit)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+        var buffer = new byte[Math.Min(limit + 1L, stream.CanSeek && stream.Length > 0 ? stream.Length + 1 : limit + 1L)];
+        var total = 0;
+        int read;
+        while (total < buffer.Length && (read = stream.Read(buffer, total, buffer.Length - total)) > 0)
+        {
+            total += read;
+        }
+
+        return total > limit ? null : buffer[..total];
+    }
+
     public static LevelReadResult Parse(string json, string fileName)
     {
-        JsonNode? node;
+        JsonObject root;
         try
         {
-            node = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { MaxDepth = MaxDepth, AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Skip });
+            // Parsed as a document first: it keeps a key written twice, which the tree below would throw on.
+            using var document = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = MaxDepth, AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Skip });
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                return Refuse(fileName, "the top level is not a JSON object");
+            }
+
+            if (DuplicateKeys.Find(document.RootElement) is { } twice)
+            {
+                return Refuse(fileName, twice);
+            }
+
+            root = JsonObject.Create(document.RootElement.Clone())!;
         }
         catch (JsonException ex)
         {
             return Refuse(fileName, $"it is not valid JSON ({ex.Message})");
-        }
-
-        if (node is not JsonObject root)
-        {
-            return Refuse(fileName, "the top level is not a JSON object");
         }
 
         if (!TryString(root["format"], out var format) || format != Format)
@@ -92,13 +117,13 @@ public static class LevelFileReader
         var environment = TryString(root["environment"], out var env) ? env : "Desert";
         if (environment is not ("Desert" or "Forest"))
         {
-            return Refuse(fileName, $"\"environment\" must be \"Desert\" or \"Forest\", not \"{environment}\"");
+            return Refuse(fileName, $"\"environment\" must be \"Desert\" or \"Forest\", not \"{Quote(environment)}\"");
         }
 
         var sky = TryString(root["sky"], out var s) ? s : environment + "1";
         if (sky is not ("Desert1" or "Forest1"))
         {
-            return Refuse(fileName, $"\"sky\" must be \"Desert1\" or \"Forest1\", not \"{sky}\"");
+            return Refuse(fileName, $"\"sky\" must be \"Desert1\" or \"Forest1\", not \"{Quote(sky)}\"");
         }
 
         if (root["objects"] is not JsonArray array)
@@ -106,7 +131,8 @@ public static class LevelFileReader
             return Refuse(fileName, "\"objects\" must be a list");
         }
 
-        var objects = new List<LevelObject>(array.Count);
+        var counts = new Dictionary<string, int>(StringComparer.Ordinal);
+        var objects = new List<LevelObject>(Math.Min(array.Count, 512));
         for (var i = 0; i < array.Count; i++)
         {
             if (array[i] is not JsonObject item)
@@ -119,28 +145,35 @@ public static class LevelFileReader
                 return Refuse(fileName, $"object {i} has no \"kind\"");
             }
 
-            if (!LevelKinds.Settings.TryGetValue(kind, out var settings))
+            if (!LevelKinds.Rules.TryGetValue(kind, out var rule))
             {
-                return Refuse(fileName, $"object {i} has an unknown kind \"{kind}\"");
+                return Refuse(fileName, $"object {i} has an unknown kind \"{Quote(kind)}\"");
             }
 
-            if (!ReadPose(item, "at", Vector3.Zero, out var position) ||
-                !ReadPose(item, "rotation", Vector3.Zero, out var rotation) ||
-                !ReadPose(item, "scale", Vector3.One, out var scale))
+            // Counted as they come, so a file of thousands stops at the first one too many.
+            var count = counts[kind] = counts.GetValueOrDefault(kind) + 1;
+            if (count > rule.MaxCount)
             {
-                return Refuse(fileName, $"object {i} ({kind}) has a position, rotation or scale that is not a list of three finite numbers");
+                return Refuse(fileName, $"object {i} ({kind}) is one too many: a level holds at most {rule.MaxCount} of kind \"{kind}\"");
             }
 
-            foreach (var (setting, type) in settings)
+            var problem = ReadPose(item, "at", Vector3.Zero, LevelKinds.Position, out var position);
+            var rotation = Vector3.Zero;
+            var scale = Vector3.One;
+            problem ??= ReadPose(item, "rotation", Vector3.Zero, (LevelKinds.Rotation, LevelKinds.Rotation, LevelKinds.Rotation), out rotation);
+            problem ??= ReadPose(item, "scale", Vector3.One, (LevelKinds.Scale, LevelKinds.Scale, LevelKinds.Scale), out scale);
+            problem ??= CheckSettings(item, rule);
+            if (problem is not null)
             {
-                var value = item[setting];
-                if (value is not null && !HasType(value, type))
-                {
-                    return Refuse(fileName, $"object {i} ({kind}) has \"{setting}\" of the wrong type (expected {type.ToString().ToLowerInvariant()})");
-                }
+                return Refuse(fileName, $"object {i} ({kind}) {problem}");
             }
 
             objects.Add(new LevelObject(i, kind, item, position, rotation, scale));
+        }
+
+        if (FinishProblem(objects) is { } unreachable)
+        {
+            return Refuse(fileName, unreachable);
         }
 
         return new LevelReadResult(new LevelDocument(fileName, root, environment, sky, objects), null);
@@ -169,24 +202,108 @@ public static class LevelFileReader
         return true;
     }
 
-    private static bool ReadPose(JsonObject item, string name, Vector3 fallback, out Vector3 value)
+    /// <summary>
+    /// The one finish must be where the climber meets its volume on the way up: upright and unscaled (its volume then
+    /// lies across the lane), its centre line inside the lane, in the climber's plane, and high enough that the climber
+    /// does not start inside it.
+    /// </summary>
+    private static string? FinishProblem(List<LevelObject> objects)
     {
-        var node = item[name];
-        if (node is null)
+        foreach (var obj in objects)
         {
-            value = fallback;
-            return true;
+            if (obj.Kind != LevelKinds.Finish)
+            {
+                continue;
+            }
+
+            if (obj.Rotation != Vector3.Zero || obj.Scale != Vector3.One)
+            {
+                return $"object {obj.Index} (finish) may not be rotated or scaled: the climber has to pass through it";
+            }
+
+            var (x, y, z) = LevelKinds.FinishPosition;
+            var at = obj.Position;
+            var axis = !x.Contains(at.X) ? ("x", x) : !y.Contains(at.Y) ? ("y", y) : !z.Contains(at.Z) ? ("z", z) : default;
+            return axis.Item1 is null
+                ? null
+                : $"object {obj.Index} (finish) has \"at\" {axis.Item1} outside {axis.Item2}, where the climber cannot reach it";
         }
 
-        return TryReadVector(node, out value);
+        return "it has no finish: a level needs one the climber can reach";
     }
 
+    private static string? ReadPose(JsonObject item, string name, Vector3 fallback, (ValueRange X, ValueRange Y, ValueRange Z) ranges, out Vector3 value)
+    {
+        value = fallback;
+        var node = item[name];
+        return node is null ? null : ReadVector(node, name, ranges, out value);
+    }
+
+    private static string? CheckSettings(JsonObject item, LevelKinds.Rule rule)
+    {
+        foreach (var (name, setting) in rule.Settings)
+        {
+            var node = item[name];
+            if (node is null)
+            {
+                continue;
+            }
+
+            if (!HasType(node, setting.Type))
+            {
+                return $"has \"{name}\" of the wrong type (expected {setting.Type.ToString().ToLowerInvariant()})";
+            }
+
+            var problem = setting.Type switch
+            {
+                LevelKinds.SettingType.Number => setting.Range.Contains(AsFloat((JsonValue)node)) ? null : $"has \"{name}\" {Shown(node)} outside {setting.Range}",
+                LevelKinds.SettingType.Vector => ReadVector(node, name, (setting.Range, setting.Range, setting.Range), out _),
+                _ => null,
+            };
+            if (problem is not null)
+            {
+                return problem;
+            }
+        }
+
+        return null;
+    }
+
+    private static string? ReadVector(JsonNode node, string name, (ValueRange X, ValueRange Y, ValueRange Z) ranges, out Vector3 value)
+    {
+        value = default;
+        if (node is not JsonArray { Count: 3 } array || !IsNumber(array[0]) || !IsNumber(array[1]) || !IsNumber(array[2]))
+        {
+            return $"has \"{name}\" that is not a list of three numbers";
+        }
+
+        value = new Vector3(AsFloat((JsonValue)array[0]!), AsFloat((JsonValue)array[1]!), AsFloat((JsonValue)array[2]!));
+        var axis = !ranges.X.Contains(value.X) ? ("x", ranges.X) : !ranges.Y.Contains(value.Y) ? ("y", ranges.Y) : !ranges.Z.Contains(value.Z) ? ("z", ranges.Z) : default;
+        return axis.Item1 is null ? null : $"has \"{name}\" {Shown(node)} with {axis.Item1} outside {axis.Item2}";
+    }
+
+    private static bool IsNumber(JsonNode? node) => node is JsonValue v && v.GetValueKind() == JsonValueKind.Number;
+
+    // A number too large for a double reads as infinite, which every range refuses.
+    private static float AsFloat(JsonValue value) =>
+        value.TryGetValue<double>(out var d) ? (float)d : value.ToJsonString().StartsWith('-') ? float.NegativeInfinity : float.PositiveInfinity;
+
+    // The value as the file wrote it, cut short: the message stays one readable line.
+    private static string Shown(JsonNode node)
+    {
+        var text = node.ToJsonString();
+        return text.Length <= 40 ? text : text[..40] + "...";
+    }
+
+    private static string Quote(string text) => text.Length <= 40 ? text : text[..40] + "...";
+
+    // A vector's shape is checked with its range, so its message can say which number is wrong.
     private static bool HasType(JsonNode node, LevelKinds.SettingType type) => type switch
     {
         LevelKinds.SettingType.String => TryString(node, out _),
-        LevelKinds.SettingType.Number => node is JsonValue v && v.TryGetValue<double>(out var d) && double.IsFinite(d),
+        LevelKinds.SettingType.Number => IsNumber(node),
         LevelKinds.SettingType.Bool => node is JsonValue b && b.TryGetValue<bool>(out _),
-        _ => TryReadVector(node, out _),
+        _ => true,
     };
 
     private static bool TryString(JsonNode? node, out string value)

@@ -6,7 +6,8 @@ namespace Content.Levels;
 
 /// <summary>
 /// Writes level files: top-level settings one per line and each object on a line of its own, so a change to
-/// one object is a one-line diff. Writing is atomic: a temporary file beside the target, flushed, then renamed.
+/// one object is a one-line diff. Writing is atomic: a temporary file beside the target, flushed, then renamed; a
+/// symbolic link is written through to its target.
 /// </summary>
 public static class LevelFileWriter
 {
@@ -47,9 +48,51 @@ public static class LevelFileWriter
         return text.ToString();
     }
 
+    /// <summary>
+    /// Where a write to <paramref name="path"/> lands: the file itself, or the final target of a symbolic link, so that
+    /// the link stays a link and the file it points to gets the new text.
+    /// </summary>
+    public static string Destination(string path)
+    {
+        var info = new FileInfo(Path.GetFullPath(path));
+        return info.LinkTarget is null ? info.FullName : info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? info.FullName;
+    }
+
+    /// <summary>
+    /// Null when the file at <paramref name="path"/> may be replaced; otherwise one line saying why not. A file marked
+    /// read-only is refused even where the user could write it anyway (as root can): the mark says leave it alone.
+    /// </summary>
+    public static string? CannotWrite(string path)
+    {
+        var target = Destination(path);
+        var name = Path.GetFileName(path);
+        try
+        {
+            if (File.GetAttributes(target).HasFlag(FileAttributes.ReadOnly))
+            {
+                return $"{name} is read-only; make it writable to write into it";
+            }
+
+            // Opened for writing without changing a byte: the same test the replace will meet.
+            using (new FileStream(target, FileMode.Open, FileAccess.Write, FileShare.ReadWrite))
+            {
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"cannot write {name} ({ex.Message})";
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Replaces the file at <paramref name="path"/> (a symbolic link's target, see <see cref="Destination"/>) with the
+    /// level, keeping the old file's permissions.
+    /// </summary>
     public static void WriteAtomic(string path, JsonObject root)
     {
-        var full = Path.GetFullPath(path);
+        var full = Destination(path);
         var directory = Path.GetDirectoryName(full)!;
         var temp = Path.Combine(directory, $".{Path.GetFileName(full)}.{Environment.ProcessId}.tmp");
         try
@@ -59,6 +102,11 @@ public static class LevelFileWriter
                 var bytes = new UTF8Encoding(false).GetBytes(Format(root));
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
+            }
+
+            if (!OperatingSystem.IsWindows() && File.Exists(full))
+            {
+                File.SetUnixFileMode(temp, File.GetUnixFileMode(full));
             }
 
             File.Move(temp, full, overwrite: true);

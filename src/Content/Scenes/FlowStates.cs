@@ -13,7 +13,9 @@ public static class FlowStates
         var menu = MenuScreens.MainMenu();
         var splash = MenuScreens.Splash();
         var death = MenuScreens.Death();
+        var noLevel = MenuScreens.NoLevel();
         scene.Add(splash.Root);
+        scene.Add(noLevel.Root);
         scene.Add(death.Root);
 
         // The main menu's state sits on the menu canvas's object: the settings screen finds it there.
@@ -22,6 +24,9 @@ public static class FlowStates
         mainMenu.splashCanvas = splash.Canvas;
         mainMenu.tapToPlayText = menu.TapToPlay;
         mainMenu.levelText = menu.LevelText;
+        mainMenu.skippedLevelsNotice = menu.SkippedNotice;
+        mainMenu.skippedLevelsText = menu.SkippedLevels;
+        mainMenu.noLevelCanvas = noLevel.Canvas;
         mainMenu.swipeHandImage = menu.SwipeHand;
         mainMenu.cameraManager = stage.Cameras;
         menu.Settings.AddClick(mainMenu, nameof(MainMenuState.GoToSettings));

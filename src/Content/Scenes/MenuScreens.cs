@@ -2,7 +2,7 @@ using Platform.UI;
 
 namespace Content.Scenes;
 
-/// <summary>The canvases of the main menu, the splash shown while a level loads, and the death screen.</summary>
+/// <summary>The canvases of the main menu, the splash shown while a level loads, the no-level screen, and the death screen.</summary>
 public static class MenuScreens
 {
     private static readonly Color Ink = Color.ParseHex("#1B2A49");
@@ -12,7 +12,7 @@ public static class MenuScreens
     private static readonly Color Outline = Color.ParseHex("#3B2410");
 
     /// <summary>The parts of the main menu the main-menu state drives.</summary>
-    public sealed record MainMenuParts(SceneObject Root, Canvas Canvas, TextLabel TapToPlay, TextLabel LevelText, UiRect SwipeHand, UiButton Settings);
+    public sealed record MainMenuParts(SceneObject Root, Canvas Canvas, TextLabel TapToPlay, TextLabel LevelText, UiRect SwipeHand, UiButton Settings, SceneObject SkippedNotice, TextLabel SkippedLevels);
 
     public static MainMenuParts MainMenu()
     {
@@ -21,6 +21,14 @@ public static class MenuScreens
 
         var level = UiFactory.Label(root, "LevelText", "Level 1", 110f, new Vector2(0.5f, 1f), new Vector2(900, 160), new Vector2(0, -260), Paper);
         Outlined(level);
+
+        // Under the level number, only when a level could not be loaded and was passed over: a dark pill, so the line
+        // reads over any wall.
+        var notice = UiFactory.Image(root, "SkippedLevels", new Vector2(0.5f, 1f), new Vector2(1040, 96), new Vector2(0, -395), Ink.WithAlpha(0.8f), roundness: 1f);
+        notice.RaycastTarget = false;
+        var skipped = UiFactory.Label(notice.SceneObject, "SkippedLevelsText", string.Empty, 44f, new Vector2(0.5f, 0.5f), new Vector2(1000, 90), default, Paper);
+        skipped.RaycastTarget = false;
+        notice.SceneObject.SetActive(false);
 
         var tap = UiFactory.Label(root, "TapToPlay", "Tap to play", 96f, new Vector2(0.5f, 0f), new Vector2(900, 150), new Vector2(0, 820), Paper);
         Outlined(tap);
@@ -34,7 +42,20 @@ public static class MenuScreens
         var settings = UiFactory.Button(root, "SettingsButton", "Settings", new Vector2(0f, 1f), new Vector2(340, 130), new Vector2(210, -105), Ink, 60f);
         Screens.SettingsScreen.OutlineCaption(settings);
         Screens.FocusPop.On(settings);
-        return new MainMenuParts(root, canvas, tap, level, hand.SceneObject.GetComponent<UiRect>()!, settings);
+        return new MainMenuParts(root, canvas, tap, level, hand.SceneObject.GetComponent<UiRect>()!, settings, notice.SceneObject, skipped);
+    }
+
+    /// <summary>The screen shown when no level file loads: nothing can be played, and the log says which files failed.</summary>
+    public static (SceneObject Root, Canvas Canvas) NoLevel()
+    {
+        var root = new SceneObject("NoLevelCanvas");
+        var canvas = UiFactory.CreateCanvas(root, sortOrder: 45);
+        UiFactory.Image(root, "Backdrop", new Vector2(0.5f, 0.5f), new Vector2(3000, 4000), default, Ink).RaycastTarget = false;
+        Outlined(UiFactory.Label(root, "Title", "No level to play", 110f, new Vector2(0.5f, 0.5f), new Vector2(1000, 200), new Vector2(0, 160), Berry));
+        UiFactory.Label(root, "Reason", "The level files could not be loaded.", 54f, new Vector2(0.5f, 0.5f), new Vector2(1000, 100), new Vector2(0, 0), Paper);
+        UiFactory.Label(root, "Where", "game.log names each file and what is wrong.", 46f, new Vector2(0.5f, 0.5f), new Vector2(1000, 100), new Vector2(0, -90), Paper);
+        root.SetActive(false);
+        return (root, canvas);
     }
 
     public static (SceneObject Root, Canvas Canvas) Splash()

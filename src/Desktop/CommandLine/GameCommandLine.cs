@@ -123,7 +123,7 @@ public sealed class GameCommandLine
     {
         HelpName = "N",
         Description = "Number of rock segments to generate.",
-        CustomParser = r => ParseInt(r, "--segments", 1, 10_000),
+        CustomParser = r => ParseInt(r, "--segments", 1, Content.Levels.LevelAuthoring.MaxSegments),
     };
 
     private readonly Option<string?> _wallLook = new("--environment")

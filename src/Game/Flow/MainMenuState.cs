@@ -6,6 +6,8 @@ using Prefabs.Characters;
 /// <summary>
 /// The state the game starts in and returns to: draws the camera variant once per install, shows a splash while
 /// the level scene for the stored level loads on top of the base scene, and starts play on the first touch.
+/// A level whose scene cannot be loaded (a damaged level file) is never entered: it is skipped with one line on the
+/// menu and the next level that loads is played; when none loads, a screen says so and play cannot start.
 /// </summary>
 public class MainMenuState : AState
 {
@@ -18,8 +20,25 @@ public class MainMenuState : AState
     public bool isSettingsMenuActive;
     public TextLabel? levelText;
 
+    /// <summary>The notice on the menu naming the levels skipped because they could not be loaded; hidden until then.</summary>
+    public SceneObject? skippedLevelsNotice;
+
+    /// <summary>The notice's one line.</summary>
+    public TextLabel? skippedLevelsText;
+
+    /// <summary>The screen shown when no level loads at all.</summary>
+    public Canvas? noLevelCanvas;
+
     private bool _isLevelLoaded;
     private SceneHandle _currentLevelScene = SceneHandle.Empty;
+
+    // The level number of this entry as skips move it on, the scene being loaded, the scenes refused so far, and how
+    // many levels were skipped in order: the profile moves on by those only once a level has loaded, so a game whose
+    // levels all fail keeps the player's level for when the files are mended.
+    private int _levelNumber;
+    private int _loadingScene;
+    private int _levelsSkipped;
+    private readonly List<int> _refusedScenes = new();
 
     public bool IsLevelLoaded => _isLevelLoaded;
 
@@ -27,6 +46,7 @@ public class MainMenuState : AState
 
     public override void Enter(AState? from)
     {
+        PlayerData.Instance.MendLevels();
         SetABCamera();
         if (mainCanvas is not null)
         {
@@ -141,13 +161,26 @@ public class MainMenuState : AState
             return;
         }
 
+        if (scenes.SceneCountInBuild <= 1)
+        {
+            ShowNoLevel();
+            return;
+        }
+
+        _levelNumber = levelNumber;
         var n = levelNumber;
         if (PlayerData.Instance.CurrentLevel >= scenes.SceneCountInBuild)
         {
             n = Chance.Range(1, scenes.SceneCountInBuild);
         }
 
-        _currentLevelScene = scenes.LoadAdditive("Level" + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        LoadScene(n);
+    }
+
+    private void LoadScene(int n)
+    {
+        _loadingScene = n;
+        _currentLevelScene = World.Scenes.LoadAdditive("Level" + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
         StartRoutine(DoAfterSceneLoad(_currentLevelScene, OnLevelLoaded, 3f));
     }
 
@@ -162,6 +195,13 @@ public class MainMenuState : AState
                 yield break;
             }
 
+            // A refused scene is never entered: waiting out the timeout would start play in empty sky.
+            if (scene.Failure is not null)
+            {
+                SkipRefusedLevel();
+                yield break;
+            }
+
             yield return Wait.Seconds(0.1f);
             timeout -= 0.1f;
             if (timeout < 0f)
@@ -173,8 +213,88 @@ public class MainMenuState : AState
         }
     }
 
+    /// <summary>
+    /// Goes on from a scene that could not be loaded: in order, with the next level number; past the last level (or
+    /// when the rest in order failed too), with a random level among those not refused yet; with none left, to the
+    /// no-level screen.
+    /// </summary>
+    private void SkipRefusedLevel()
+    {
+        var count = World.Scenes.SceneCountInBuild;
+        // Kept in order, as the messages list them.
+        var at = _refusedScenes.BinarySearch(_loadingScene);
+        _refusedScenes.Insert(at < 0 ? ~at : at, _loadingScene);
+        GameLog.Warning($"Level {_loadingScene} is skipped: its scene could not be loaded.");
+        ShowSkipped();
+        if (_loadingScene == _levelNumber && _levelNumber < count)
+        {
+            _levelNumber++;
+            _levelsSkipped++;
+            if (_levelNumber < count)
+            {
+                LoadScene(_levelNumber);
+                return;
+            }
+        }
+
+        var left = count - 1 - _refusedScenes.Count;
+        if (left <= 0)
+        {
+            ShowNoLevel();
+            return;
+        }
+
+        var pick = Chance.Range(0, left);
+        for (var n = 1; n < count; n++)
+        {
+            if (!_refusedScenes.Contains(n) && pick-- == 0)
+            {
+                LoadScene(n);
+                return;
+            }
+        }
+    }
+
+    private void ShowSkipped()
+    {
+        if (skippedLevelsText is null)
+        {
+            return;
+        }
+
+        var levels = string.Join(", ", _refusedScenes);
+        skippedLevelsText.Text = _refusedScenes.Count switch
+        {
+            1 => $"Level {levels} skipped: it could not be loaded",
+            // Two numbers at most: the line has to fit the width of a phone held upright.
+            2 => $"Levels {levels} skipped: they could not be loaded",
+            _ => $"{_refusedScenes.Count} levels skipped: they could not be loaded",
+        };
+        (skippedLevelsNotice ?? skippedLevelsText.SceneObject).SetActive(true);
+    }
+
+    private void ShowNoLevel()
+    {
+        splashCanvas?.SceneObject.SetActive(false);
+        noLevelCanvas?.SceneObject.SetActive(true);
+        GameLog.Error(_refusedScenes.Count == 0
+            ? "No level can be played: the game has no level scenes."
+            : $"No level can be played: every level was refused ({string.Join(", ", _refusedScenes)}); the lines above name each file and what is wrong with it.");
+    }
+
     private void OnLevelLoaded()
     {
+        // Levels skipped in order count as passed, as if finished, now that one is there to play.
+        for (var i = 0; i < _levelsSkipped; i++)
+        {
+            PlayerData.Instance.IncrementLevel();
+        }
+
+        if (_levelsSkipped > 0 && levelText is not null)
+        {
+            levelText.Text = "Level " + PlayerData.Instance.CurrentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
         splashCanvas?.SceneObject.SetActive(false);
         if (mainCanvas is not null)
         {

@@ -53,15 +53,17 @@ public class PlayerData
         set => Store.SetInt(SkinNumberKey, value);
     }
 
+    /// <summary>The level reached; a stored number below 1 (a damaged or hand-edited profile) reads as 1.</summary>
     public int CurrentLevel
     {
-        get => Store.GetInt(CurrentLevelKey, 1);
+        get => Math.Max(1, Store.GetInt(CurrentLevelKey, 1));
         set => Store.SetInt(CurrentLevelKey, value);
     }
 
+    /// <summary>The second level counter; below 1 it reads as 1, like <see cref="CurrentLevel"/>.</summary>
     public int CurrentDisplayedLevel
     {
-        get => Store.GetInt(CurrentDisplayedLevelKey, 1);
+        get => Math.Max(1, Store.GetInt(CurrentDisplayedLevelKey, 1));
         set => Store.SetInt(CurrentDisplayedLevelKey, value);
     }
 
@@ -134,23 +136,45 @@ public class PlayerData
         set => Store.SetInt(BlocksForCurrentUpgradeLevelKey, value);
     }
 
+    /// <summary>
+    /// Puts a stored level number below 1 back to 1, with one warning: such a number selects no level scene, and once
+    /// it is mended the warning does not come again. The main menu calls it before it reads the level.
+    /// </summary>
+    public void MendLevels()
+    {
+        var level = Store.GetInt(CurrentLevelKey, 1);
+        var displayed = Store.GetInt(CurrentDisplayedLevelKey, 1);
+        if (level >= 1 && displayed >= 1)
+        {
+            return;
+        }
+
+        GameLog.Warning($"The stored level ({level}, shown as {displayed}) is below 1; it reads as level 1.");
+        CurrentLevel = Math.Max(1, level);
+        CurrentDisplayedLevel = Math.Max(1, displayed);
+    }
+
+    // Counters and balances stop at the ends of the stored int instead of wrapping: level 2147483647 finished stays
+    // 2147483647, it does not become a negative level that no scene has.
+    private static int Saturated(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
+
     /// <summary>Advances both level counters, the displayed one first.</summary>
     public void IncrementLevel()
     {
-        CurrentDisplayedLevel += 1;
-        CurrentLevel += 1;
+        CurrentDisplayedLevel = Saturated(CurrentDisplayedLevel + 1L);
+        CurrentLevel = Saturated(CurrentLevel + 1L);
     }
 
-    public void IncrementRealLevel() => CurrentLevel += 1;
+    public void IncrementRealLevel() => CurrentLevel = Saturated(CurrentLevel + 1L);
 
-    public void IncrementDisplayedLevel() => CurrentDisplayedLevel += 1;
+    public void IncrementDisplayedLevel() => CurrentDisplayedLevel = Saturated(CurrentDisplayedLevel + 1L);
 
-    public void IncrementLevelsCount() => LevelsCount += 1;
+    public void IncrementLevelsCount() => LevelsCount = Saturated(LevelsCount + 1L);
 
-    public void AddPoints(int points) => EarnedPoints += points;
+    public void AddPoints(int points) => EarnedPoints = Saturated((long)EarnedPoints + points);
 
     /// <summary>Takes points off the balance; the caller checks that they are there.</summary>
-    public void SpendPoints(int points) => EarnedPoints -= points;
+    public void SpendPoints(int points) => EarnedPoints = Saturated((long)EarnedPoints - points);
 
     /// <summary>Writes every key's default, so the game behaves as on first start.</summary>
     public void ClearState()
@@ -187,13 +211,13 @@ public class PlayerData
         switch (item)
         {
             case Enums.UpgradeItem.Speed:
-                SpeedMultiplierLevel += 1;
+                SpeedMultiplierLevel = Saturated(SpeedMultiplierLevel + 1L);
                 break;
             case Enums.UpgradeItem.Strength:
-                StrengthMultiplierLevel += 1;
+                StrengthMultiplierLevel = Saturated(StrengthMultiplierLevel + 1L);
                 break;
             case Enums.UpgradeItem.MagnetPower:
-                MagnetPowerMultiplierLevel += 1;
+                MagnetPowerMultiplierLevel = Saturated(MagnetPowerMultiplierLevel + 1L);
                 break;
         }
     }
@@ -227,7 +251,7 @@ public class PlayerData
 
     /// <summary>
     /// The price of an upgrade's next level: base + step × 1 + step × 2 + … + step × level, passed through a
-    /// 32-bit float (exact up to 16,777,216); 0 for a value outside the enumeration.
+    /// 32-bit float (exact up to 16,777,216) and held inside the int's range; 0 for a value outside the enumeration.
     /// </summary>
     public int GetUpgradePrice(Enums.UpgradeItem item)
     {
@@ -252,13 +276,15 @@ public class PlayerData
                 return 0;
         }
 
-        return (int)(float)MultiPrice(basePrice, stepPrice, GetUpgradeLevel(item));
+        // The int's largest value rounds up to 2^31 as a float, one past what an int holds.
+        var price = (float)MultiPrice(basePrice, stepPrice, GetUpgradeLevel(item));
+        return price >= 2147483648f ? int.MaxValue : (int)price;
     }
 
     /// <summary>
-    /// base + step × (1 + 2 + … + steps) in 32-bit ints (wrapping like the running sum would); base when
-    /// steps is below 1. Summed in closed form so that a huge stored level cannot stall the game in a loop;
-    /// the wrapped result is the same as adding the terms one by one.
+    /// base + step × (1 + 2 + … + steps), held inside the int's range instead of wrapping (a wrapped price could come
+    /// out negative, and buying would then pay points); base when steps is below 1. Summed in closed form so that a
+    /// huge stored level cannot stall the game in a loop.
     /// </summary>
     private static int MultiPrice(int basePrice, int stepPrice, int numberOfSteps)
     {
@@ -267,8 +293,9 @@ public class PlayerData
             return basePrice;
         }
 
-        var triangle = unchecked((int)((long)numberOfSteps * (numberOfSteps + 1L) / 2));
-        return unchecked(basePrice + stepPrice * triangle);
+        var triangle = numberOfSteps * (numberOfSteps + 1L) / 2;
+        // Wide enough for the largest step times the largest triangle.
+        return (int)Int128.Clamp(basePrice + ((Int128)stepPrice * triangle), int.MinValue, int.MaxValue);
     }
 
     private static bool GetBool(string key, bool defaultValue) => Store.GetInt(key, defaultValue ? 1 : 0) != 0;

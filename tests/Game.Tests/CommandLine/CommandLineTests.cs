@@ -28,6 +28,7 @@ public class CommandLineTests
     [InlineData("stray", "stray")]
     [InlineData("author", "author")]
     [InlineData("author level.txt --segments none", "--segments")]
+    [InlineData("author level.txt --segments 41", "--segments")]
     [InlineData("author level.txt --environment Jungle", "--environment")]
     [InlineData("author level.txt --seed -2", "--seed")]
     public void A_bad_command_line_gets_one_error_line_naming_the_flag_and_exit_2(string line, string flag)

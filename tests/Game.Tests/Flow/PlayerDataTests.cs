@@ -97,6 +97,42 @@ public sealed class PlayerDataTests : IDisposable
         Assert.Equal((level, displayed, played), (Store.GetInt("CurrentLevel", 1), Store.GetInt("CurrentDisplayedLevel", 1), Store.GetInt("PlayedLevelsCount")));
     }
 
+    [Theory]
+    [InlineData(nameof(PlayerData.IncrementLevel), "CurrentLevel", int.MaxValue, int.MaxValue)]
+    [InlineData(nameof(PlayerData.IncrementLevel), "CurrentDisplayedLevel", int.MaxValue, int.MaxValue)]
+    [InlineData(nameof(PlayerData.IncrementRealLevel), "CurrentLevel", int.MaxValue, int.MaxValue)]
+    [InlineData(nameof(PlayerData.IncrementDisplayedLevel), "CurrentDisplayedLevel", int.MaxValue, int.MaxValue)]
+    [InlineData(nameof(PlayerData.IncrementLevelsCount), "PlayedLevelsCount", int.MaxValue, int.MaxValue)]
+    [InlineData(nameof(PlayerData.AddPoints), "EarnedPoints", 10, int.MaxValue, int.MaxValue)]
+    [InlineData(nameof(PlayerData.AddPoints), "EarnedPoints", -10, int.MinValue, int.MinValue)]
+    [InlineData(nameof(PlayerData.SpendPoints), "EarnedPoints", -10, int.MinValue, int.MaxValue)]
+    [InlineData(nameof(PlayerData.SpendPoints), "EarnedPoints", 0, int.MaxValue, int.MinValue)]
+    [InlineData(nameof(PlayerData.UpgradeLevel), "StrengthMultiplierLevel", int.MaxValue, int.MaxValue, Enums.UpgradeItem.Strength)]
+    public void Counters_and_points_stop_at_the_ends_of_the_int_instead_of_wrapping(string operation, string key, int stored, int expected, object? argument = null)
+    {
+        Store.SetInt(key, stored);
+
+        typeof(PlayerData).GetMethod(operation)!.Invoke(Player, argument is null ? null : new[] { argument });
+
+        Assert.Equal(expected, Store.GetInt(key));
+    }
+
+    [Theory]
+    [InlineData(0, -4, 1, 1)]
+    [InlineData(int.MinValue, 3, 1, 3)]
+    public void A_stored_level_below_one_reads_as_one_and_is_mended_with_one_warning(int level, int displayed, int mendedLevel, int mendedDisplayed)
+    {
+        Store.SetInt("CurrentLevel", level);
+        Store.SetInt("CurrentDisplayedLevel", displayed);
+        Assert.Equal((1, Math.Max(1, displayed)), (Player.CurrentLevel, Player.CurrentDisplayedLevel));
+
+        Player.MendLevels();
+        Player.MendLevels();
+
+        Assert.Equal((mendedLevel, mendedDisplayed), (Store.GetInt("CurrentLevel"), Store.GetInt("CurrentDisplayedLevel")));
+        Assert.Single(_host.Engine.Log.Entries, e => e.Level == Platform.Logging.LogLevel.Warning && e.Message.Contains("below 1", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Spending_more_points_than_stored_leaves_a_negative_balance()
     {
@@ -118,6 +154,10 @@ public sealed class PlayerDataTests : IDisposable
     [InlineData(1000, 12_512_600)]
     // 50,075,125 is beyond a float's exact range: it comes back as the nearest float, 50,075,124.
     [InlineData(2001, 50_075_124)]
+    // The sum passes the int's end at level 13,107 and would wrap negative; from there it stops at the end.
+    [InlineData(13_106, 2_147_254_400)] // 2,147,254,375 as its nearest float
+    [InlineData(13_107, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
     public void The_price_of_the_next_speed_level_follows_the_series(int level, int price)
     {
         Store.SetInt("SpeedMultiplierLevel", level);

@@ -30,23 +30,6 @@ public class LevelSceneTests
         Assert.Single(All<Finish>());
     }
 
-    [Fact]
-    public void A_refused_Level1_leaves_the_menu_to_give_up_waiting_and_play_can_start()
-    {
-        using var dir = new TempDirectory();
-        File.WriteAllText(dir.Combine("Level1.json"), """{"format":"summit-haul-level","version":1,"objects":[{"kind":"volcano"}]}""");
-        using var host = GameHosts.Base(engine => engine.Scenes.SetBuildList(SceneCatalog.BuildList(dir.Path)));
-        var menu = World.Scenes.FindFirst<MainMenuState>()!;
-        host.RunFrames(2);
-        Assert.False(menu.IsLevelLoaded);
-
-        host.RunSeconds(3.3);
-
-        Assert.True(menu.IsLevelLoaded);
-        Assert.False(menu.splashCanvas!.SceneObject.ActiveSelf);
-        Assert.True(host.Engine.Log.Contains("Scene 'Level1' could not be loaded: Level file Level1.json refused: object 0 has an unknown kind \"volcano\".", Platform.Logging.LogLevel.Error));
-    }
-
     private static List<T> All<T>() where T : class
     {
         var found = new List<T>();
@@ -203,7 +186,8 @@ public class LevelSceneTests
               {"kind":"powerUp","at":[1,12,0],"size":"small"},
               {"kind":"saw","at":[-1,20,0],"rotation":[0,0,30],"motion":"moving","travel":2,"period":4},
               {"kind":"falling","at":[0,40,0],"type":"Anchor","rotate":false,"offset":12,"speed":3,"trapAt":[0,-8,0],"trapSize":[4,1,3]},
-              {"kind":"marker"}]}
+              {"kind":"marker"},
+              {"kind":"finish","at":[0,60,0]}]}
             """;
         using var dir = new TempDirectory();
         File.WriteAllText(dir.Combine("Level1.json"), json);
