@@ -1,10 +1,12 @@
 using System.Numerics;
 using Autoplay;
 using Content;
+using Desktop.Replay;
 using Game.Tests.CommandLine;
 using Platform.Input;
 using Platform.Services.Haptics;
 using Platform.Services.Preferences;
+using Platform.Timing;
 
 namespace Game.Tests.Flow;
 
@@ -165,6 +167,31 @@ public class AttractModeTests
         }
 
         Assert.Equal(files, Snapshot(temp.Path));
+    }
+
+    [Fact]
+    public void A_recording_through_a_demo_and_its_end_replays_to_the_same_state()
+    {
+        using var temp = new TempDirectory();
+        var file = temp.Combine("demo.rec");
+        var player = new ScriptedInput(1080, 1920);
+        // Ends the first demo mid-climb; the run stops inside the second.
+        player.Tap(IdleFrames + 900, new Vector2(540, 900));
+        string digest;
+        using (var recorder = new InputRecorder(player, file, fixedFrames: true))
+        {
+            var attract = new AttractMode(recorder);
+            using var host = GameBootstrap.CreateHost(new EngineOptions { Seed = 9, Clock = new SimulatedClock(), Input = attract });
+            recorder.Begin(host.Engine, 9, autoplay: false, attract: true);
+            host.RunFrames(IdleFrames * 2 + 1500);
+            Assert.True(attract.IsDemonstrating);
+            Assert.Contains(host.Engine.Log.Entries, e => e.Message.StartsWith("Demo ended", StringComparison.Ordinal));
+            digest = StateDigest.Of(host.Engine);
+            recorder.Finish(host.Frames, digest);
+        }
+
+        var replay = ReplaySession.Play(ReplayFile.Read(file), TextWriter.Null);
+        Assert.Equal(digest, replay.Digest);
     }
 
     private static bool CaptionShown() =>
