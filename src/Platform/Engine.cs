@@ -53,9 +53,9 @@ public sealed class Engine
         Routines = new RoutineRunner(this);
         Tweens = new TweenManager(this);
         Physics = new PhysicsWorld(this);
-        Preferences = new PreferenceStore();
-        Analytics = new AnalyticsService(() => Time.UtcNow);
-        Haptics = new HapticsService();
+        OwnPreferences = new PreferenceStore();
+        OwnAnalytics = new AnalyticsService(() => Time.UtcNow);
+        OwnHaptics = new HapticsService();
         AddSystem(new Ropes.RopeSystem());
         AddSystem(new Animation.AnimationSystem());
         Gestures = new GestureService();
@@ -90,11 +90,22 @@ public sealed class Engine
 
     public GestureService Gestures { get; }
 
-    public PreferenceStore Preferences { get; }
+    /// <summary>The profile the game reads and writes: the engine's own, or the throw-away copy while <see cref="Scratch"/> is open.</summary>
+    public PreferenceStore Preferences => Scratch?.Preferences ?? OwnPreferences;
 
-    public AnalyticsService Analytics { get; }
+    public AnalyticsService Analytics => Scratch?.Analytics ?? OwnAnalytics;
 
-    public HapticsService Haptics { get; }
+    public HapticsService Haptics => Scratch?.Haptics ?? OwnHaptics;
+
+    /// <summary>The stand-in services in use, or null while the engine runs on its own.</summary>
+    public Services.ScratchServices? Scratch { get; private set; }
+
+    /// <summary>The services that last: what the persistence system saves, whatever the game is handed meanwhile.</summary>
+    internal PreferenceStore OwnPreferences { get; }
+
+    internal AnalyticsService OwnAnalytics { get; }
+
+    internal HapticsService OwnHaptics { get; }
 
     public ResourceRegistry Resources { get; } = new();
 
@@ -123,6 +134,29 @@ public sealed class Engine
     }
 
     public void AddSystem(IEngineSystem system) => _systems.Add(system);
+
+    /// <summary>
+    /// Hands the game throw-away copies of the profile, analytics and haptics until the returned scope is disposed;
+    /// nothing done meanwhile reaches the engine's own services or their files. One at a time.
+    /// </summary>
+    public Services.ScratchServices BeginScratch()
+    {
+        if (Scratch is not null)
+        {
+            throw new InvalidOperationException("The engine already runs on stand-in services.");
+        }
+
+        Scratch = new Services.ScratchServices(this, OwnPreferences, OwnHaptics);
+        return Scratch;
+    }
+
+    internal void EndScratch(Services.ScratchServices scratch)
+    {
+        if (Scratch == scratch)
+        {
+            Scratch = null;
+        }
+    }
 
     public T? GetSystem<T>() where T : class, IEngineSystem
     {

@@ -23,6 +23,7 @@ public static class BaseScene
 
         var stage = ClimbStage.Add(scene);
         manager.states = FlowStates.Add(scene, stage);
+        scene.Add(Screens.DemoCaptionScreen.Build());
     }
 
     private static void AddWorldParameters(SceneObject holder)

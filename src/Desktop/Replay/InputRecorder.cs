@@ -36,7 +36,8 @@ public sealed class InputRecorder : IInputSource, IDisposable
 
     public long FramesRecorded { get; private set; }
 
-    public void Begin(Engine engine, ulong seed, bool autoplay)
+    /// <param name="attract">The attract mode stands between the recorded input and the engine; the replay puts it back.</param>
+    public void Begin(Engine engine, ulong seed, bool autoplay, bool attract = false)
     {
         _engine = engine;
         _writer.WriteStartObject();
@@ -46,6 +47,7 @@ public sealed class InputRecorder : IInputSource, IDisposable
         _writer.WriteString("startUtc", engine.Time.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
         _writer.WriteBoolean("fixedFrames", _fixedFrames);
         _writer.WriteBoolean("autoplay", autoplay);
+        _writer.WriteBoolean("attract", attract);
         _writer.WritePropertyName("profile");
         using (var profile = JsonDocument.Parse(PreferenceFileFormat.Write(engine.Preferences)))
         {

@@ -9,14 +9,15 @@ namespace Desktop.Replay;
 /// <summary>
 /// A recorded run, one JSON object per line:
 /// <code>
-/// {"format":"summit-haul-replay","version":1,"seed":42,"startUtc":"2026-12-23T02:52:21.0000000Z","fixedFrames":true,"autoplay":true,"profile":{...}}
+/// {"format":"summit-haul-replay","version":1,"seed":42,"startUtc":"2026-12-23T02:52:21.0000000Z","fixedFrames":true,"autoplay":true,"attract":false,"profile":{...}}
 /// {"f":1,"w":1080,"h":1920}
 /// {"f":25,"p":[[200,1,540,1056]],"k":["Escape"],"c":[65]}
 /// {"end":6000,"digest":"3f0c..."}
 /// </code>
 /// The header holds what decides a run besides its input: the seed, the simulated clock's start, the stored
 /// profile at the first frame (in the profile file's own format) and whether every frame lasted one fixed step
-/// (headless) or the duration the window measured. Each frame line holds what the input source gave that frame:
+/// (headless) or the duration the window measured, and whether the attract mode stood between the recorded input
+/// and the engine (a window without --autoplay), so its demos play again. Each frame line holds what the input source gave that frame:
 /// pointers as [finger, down (1/0), x, y], keys by name, typed code points; the screen size (w, h) when it
 /// changed, the frame's duration (dt, seconds) when frames are not fixed, and the time scale (s) when it changed
 /// before the frame (the window pauses the game while it is out of focus). Frames with nothing to say are left
@@ -34,6 +35,9 @@ public sealed class ReplayFile
     public bool FixedFrames { get; init; }
 
     public bool Autoplay { get; init; }
+
+    /// <summary>The recorded input is the player's own, with the attract mode between it and the engine.</summary>
+    public bool Attract { get; init; }
 
     /// <summary>The stored profile when the run began.</summary>
     public IReadOnlyDictionary<string, PreferenceValue> Profile { get; init; } = new Dictionary<string, PreferenceValue>();
@@ -127,6 +131,7 @@ public sealed class ReplayFile
                 StartUtc = DateTime.Parse(root.GetProperty("startUtc").GetString()!, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal),
                 FixedFrames = root.GetProperty("fixedFrames").GetBoolean(),
                 Autoplay = root.TryGetProperty("autoplay", out var a) && a.GetBoolean(),
+                Attract = root.TryGetProperty("attract", out var attract) && attract.GetBoolean(),
                 Profile = profile.Values,
             };
         }

@@ -25,7 +25,7 @@ public static class ReplaySession
         {
             Seed = recording.Seed,
             Clock = new SimulatedClock(recording.StartUtc),
-            Input = new ReplayInput(recording),
+            Input = recording.Attract ? new Autoplay.AttractMode(new ReplayInput(recording)) : new ReplayInput(recording),
         };
 
         using var host = GameBootstrap.CreateHost(options, engine =>

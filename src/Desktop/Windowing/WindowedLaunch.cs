@@ -23,22 +23,26 @@ public static class WindowedLaunch
         };
         var engineOptions = new EngineOptions { Seed = options.Seed, DataDirectory = level?.DataDirectory ?? options.DataDirectory };
         Replay.InputRecorder? recorder = null;
+        Autoplay.AttractMode? attract = null;
         var runner = new WindowedRunner(window, engineOptions, engine => AttachLog(engine, env.Error))
         {
             Stop = env.Stop,
-            // With --autoplay the autoplay player plays throughout; otherwise it demonstrates after a quiet spell on the menu.
-            // A recording takes what comes out of them: the input the engine saw.
+            // With --autoplay the autoplay player plays throughout, and a recording takes what it gave. Otherwise it
+            // demonstrates after a quiet spell on the menu; a recording then takes the player's own input and its
+            // replay puts the attract mode back over it, since a demo's end reloads the menu, which no input repeats.
             WrapInput = inner =>
             {
-                Platform.Input.IInputSource input = options.Autoplay ? new Autoplay.AutoplayPlayer(inner) : new Autoplay.AttractMode(inner);
+                Platform.Input.IInputSource input = options.Autoplay ? new Autoplay.AutoplayPlayer(inner) : inner;
                 recorder = options.Record is { } path ? new Replay.InputRecorder(input, path, fixedFrames: false) : null;
-                return (Platform.Input.IInputSource?)recorder ?? input;
+                input = (Platform.Input.IInputSource?)recorder ?? input;
+                return options.Autoplay ? input : attract = new Autoplay.AttractMode(input);
             },
             // A screenshot run steps 1/60 s a frame, so the frame it captures shows the same moment every time.
             FixedFrameSeconds = options.Screenshot is not null ? 1.0 / 60.0 : null,
             // Escape on the main menu (settings closed) leaves the game; elsewhere it is the screens' back.
             AfterFrame = options.Bench && level is not null ? _ => level.Keep() : null,
-            EscapeQuits = _ => GameManager.instance?.topState is MainMenuState { isSettingsMenuActive: false },
+            // During a demo it is input like any other: it ends the demo.
+            EscapeQuits = _ => attract is not { IsDemonstrating: true } && GameManager.instance?.topState is MainMenuState { isSettingsMenuActive: false },
             AfterStart = host =>
             {
                 var log = host.Engine.Log;
@@ -55,7 +59,7 @@ public static class WindowedLaunch
                 }
 
                 level?.Apply(host.Engine);
-                recorder?.Begin(host.Engine, options.Seed, options.Autoplay);
+                recorder?.Begin(host.Engine, options.Seed, options.Autoplay, attract: attract is not null);
             },
             BeforeExit = host =>
             {

@@ -42,7 +42,8 @@ public static class Persistence
 /// Saves the profile at the end of each frame that changed it, writes buffered analytics every
 /// <see cref="AnalyticsInterval"/> seconds of unscaled time, flushes the log file at the end of frames, and does
 /// all three at exit. A data directory that cannot be used does not stop the game: one warning, and the profile
-/// (read from the directory if it can be read) lives in memory.
+/// (read from the directory if it can be read) lives in memory. It keeps the engine's own profile and analytics,
+/// never the stand-ins the engine may hand the game meanwhile (see <see cref="ScratchServices"/>).
 /// </summary>
 public sealed class PersistenceSystem : IEngineSystem
 {
@@ -76,7 +77,7 @@ public sealed class PersistenceSystem : IEngineSystem
             if (files.FileExists(Path.Combine(DataDirectory, PreferenceFile.FileName)))
             {
                 Preferences = new PreferenceFile(DataDirectory, files, engine.Log, () => engine.Time.UtcNow, readOnly: true);
-                Preferences.Load(engine.Preferences);
+                Preferences.Load(engine.OwnPreferences);
             }
 
             return;
@@ -84,9 +85,9 @@ public sealed class PersistenceSystem : IEngineSystem
 
         engine.Log.Info($"Data directory: {DataDirectory}");
         Preferences = new PreferenceFile(DataDirectory, files, engine.Log, () => engine.Time.UtcNow);
-        Preferences.Load(engine.Preferences);
+        Preferences.Load(engine.OwnPreferences);
         Analytics = new AnalyticsFile(DataDirectory, files, engine.Log);
-        engine.Analytics.Attach(Analytics);
+        engine.OwnAnalytics.Attach(Analytics);
     }
 
     public string DataDirectory { get; }
@@ -103,7 +104,7 @@ public sealed class PersistenceSystem : IEngineSystem
     public void EndOfFrame()
     {
         var now = _engine.Time.UnscaledElapsed;
-        var store = _engine.Preferences;
+        var store = _engine.OwnPreferences;
         if (store.IsDirty && Preferences is { CanWrite: true } file && (!file.LastSaveFailed || now >= _nextSaveAttempt))
         {
             if (!file.Save(store))
@@ -115,7 +116,7 @@ public sealed class PersistenceSystem : IEngineSystem
         if (now >= _nextAnalyticsWrite)
         {
             _nextAnalyticsWrite = now + AnalyticsInterval;
-            _engine.Analytics.WritePending();
+            _engine.OwnAnalytics.WritePending();
         }
 
         Log?.Flush();
@@ -123,7 +124,7 @@ public sealed class PersistenceSystem : IEngineSystem
 
     public void Shutdown()
     {
-        var store = _engine.Preferences;
+        var store = _engine.OwnPreferences;
         if (store.IsDirty && Preferences is { CanWrite: true } file)
         {
             file.Save(store);
@@ -131,7 +132,7 @@ public sealed class PersistenceSystem : IEngineSystem
 
         if (Analytics is not null)
         {
-            _engine.Analytics.Close();
+            _engine.OwnAnalytics.Close();
         }
 
         if (Log is { } log)

@@ -59,6 +59,14 @@ public sealed class PreferenceStore
 
     internal void MarkClean() => IsDirty = false;
 
+    /// <summary>An independent copy held in memory only, entries this build does not read included; it starts clean.</summary>
+    public PreferenceStore Copy()
+    {
+        var copy = new PreferenceStore();
+        copy.Load(_values, _opaque);
+        return copy;
+    }
+
     /// <summary>Replaces the contents with what was read from the file; the store is clean afterwards.</summary>
     internal void Load(IEnumerable<KeyValuePair<string, PreferenceValue>> values, IEnumerable<KeyValuePair<string, string>>? opaque = null)
     {
