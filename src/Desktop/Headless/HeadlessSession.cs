@@ -56,12 +56,7 @@ public static class HeadlessSession
             ? $"Stop requested: shutting down after {host.Frames} frames"
             : $"Ran {host.Frames} frames: shutting down");
 
-        if (recorder is not null)
-        {
-            var digest = Replay.StateDigest.Of(host.Engine);
-            recorder.Finish(host.Frames, digest);
-            log.Info($"Recorded {host.Frames} frames to {recorder.Path}; state digest {digest}");
-        }
+        recorder?.Finish(host.Frames, Replay.StateDigest.Of(host.Engine));
 
         // Dispose shuts the engine down: the profile, analytics and log are written out.
         host.Dispose();

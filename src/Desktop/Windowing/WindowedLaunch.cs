@@ -63,12 +63,7 @@ public static class WindowedLaunch
             },
             BeforeExit = host =>
             {
-                if (recorder is not null)
-                {
-                    var digest = Replay.StateDigest.Of(host.Engine);
-                    recorder.Finish(host.Frames, digest);
-                    host.Engine.Log.Info($"Recorded {host.Frames} frames to {recorder.Path}; state digest {digest}");
-                }
+                recorder?.Finish(host.Frames, Replay.StateDigest.Of(host.Engine));
             },
         };
         int code;
