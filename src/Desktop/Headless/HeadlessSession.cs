@@ -17,8 +17,14 @@ public static class HeadlessSession
     public static int Run(LaunchOptions options, LaunchEnvironment env, IReadOnlyList<string> notices)
     {
         using var level = LevelChoice.For(options);
+        using var start = RunStart.Begin(options, level?.DataDirectory ?? options.DataDirectory, screenshot: false, env.Error);
+        if (start is null)
+        {
+            return GameCommandLine.UsageError;
+        }
+
         var input = options.Autoplay ? new Autoplay.AutoplayPlayer() : (Platform.Input.IInputSource)new Platform.Input.NoInput();
-        using var recorder = options.Record is { } recordPath ? new Replay.InputRecorder(input, recordPath, fixedFrames: true) : null;
+        using var recorder = start.Recording is { } recording ? new Replay.InputRecorder(input, recording, options.Record!, fixedFrames: true) : null;
         var engineOptions = new EngineOptions
         {
             Seed = options.Seed,
@@ -37,6 +43,11 @@ public static class HeadlessSession
         foreach (var notice in notices)
         {
             log.Info(notice);
+        }
+
+        if (start.Warning is { } warning)
+        {
+            log.Warning(warning);
         }
 
         if (options.ResetProgress)
