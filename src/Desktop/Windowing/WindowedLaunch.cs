@@ -9,6 +9,13 @@ public static class WindowedLaunch
 {
     public static int Run(LaunchOptions options, LaunchEnvironment env)
     {
+        // Before anything else: without a display the window library would crash on its first calls.
+        if (DisplayProbe.Problem() is { } noDisplay)
+        {
+            env.Error.WriteLine(DisplayProbe.Line(noDisplay));
+            return GameCommandLine.UsageError;
+        }
+
         using var level = LevelChoice.For(options);
         using var start = RunStart.Begin(options, level?.DataDirectory ?? options.DataDirectory, screenshot: true, env.Error);
         if (start is null)
