@@ -3,6 +3,9 @@ using Platform.Services;
 
 namespace Game.Tests.CommandLine;
 
+// In-process windowed launches: refused before the window opens, but with the window's collection should one open.
+[Collection(WindowAndDirectory.Name)]
+[Trait(TestCategory.Name, TestCategory.Slow)]
 public class DataDirectoryInUseTests
 {
     /// <summary>Headless always; windowed where there is a display to open the window on (under xvfb-run).</summary>

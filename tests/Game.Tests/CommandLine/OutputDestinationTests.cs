@@ -3,6 +3,8 @@ using Desktop.CommandLine;
 namespace Game.Tests.CommandLine;
 
 /// <summary>Where a recording or a screenshot is to go is checked before the run: one line and exit 2, not a failure at its end.</summary>
+// In-process windowed launches: refused before the window opens, but with the window's collection should one open.
+[Collection(WindowAndDirectory.Name)]
 public class OutputDestinationTests
 {
     /// <summary>

@@ -14,6 +14,7 @@ namespace Game.Tests.Reliability;
 /// whose every value a replay can play (frames rising and within its end, finite numbers, bounded lists), and a
 /// replay of what it read runs to its end.
 /// </summary>
+[Trait(TestCategory.Name, TestCategory.Slow)]
 public class ReplayHostileInputTests
 {
     private const string Name = "/recordings/run.rec";

@@ -274,6 +274,7 @@ public class ReplayTests
     }
 
     [Theory]
+    [Trait(TestCategory.Name, TestCategory.Slow)]
     [InlineData(20_000, 0L)]
     [InlineData(long.MaxValue, ReplayFile.MaxBytes - 70_000)]
     public void A_recording_that_fills_the_disk_or_reaches_its_size_limit_stops_with_one_warning_and_still_replays(long room, long startsAt)

@@ -2,6 +2,7 @@ using Game.Tests.CommandLine;
 
 namespace Game.Tests.Windowing;
 
+[Trait(TestCategory.Name, TestCategory.Slow)]
 public class StopSignalTests
 {
     private static GameProcess StartWindowed(string dataDirectory)
