@@ -60,7 +60,7 @@ internal sealed class RunStart : IDisposable
     private static bool Checked(LaunchOptions options, bool screenshot, TextWriter error, out FileStream? recording)
     {
         recording = null;
-        if (screenshot && options.Screenshot is { } picture && WritableProblem(picture, createFolder: true) is { } pictureProblem)
+        if (screenshot && options.Screenshot is { } picture && WritableProblem(picture) is { } pictureProblem)
         {
             error.WriteLine($"error: --screenshot: '{picture}' cannot be written ({pictureProblem})");
             return false;
@@ -90,9 +90,9 @@ internal sealed class RunStart : IDisposable
         }
     }
 
-    // Why nothing can be written at path, or null: the path is a regular file or free, its folder exists (made here
-    // when asked) and a file can be made in it. An existing file is opened for writing and left as it was.
-    private static string? WritableProblem(string path, bool createFolder)
+    // Why nothing can be written at path, or null: the path is a regular file or free, its folder exists (made here,
+    // as the capture would) and a file can be made in it. An existing file is opened for writing and left as it was.
+    private static string? WritableProblem(string path)
     {
         var kind = FileKinds.Of(path);
         if (kind is not (FileKind.Missing or FileKind.Regular))
@@ -109,7 +109,7 @@ internal sealed class RunStart : IDisposable
             }
 
             var folder = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(folder) && createFolder)
+            if (!string.IsNullOrEmpty(folder))
             {
                 Directory.CreateDirectory(folder);
             }

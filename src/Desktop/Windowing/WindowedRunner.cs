@@ -18,8 +18,8 @@ namespace Desktop.Windowing;
 /// <summary>
 /// The game in a window: the same <see cref="GameHost"/> loop as the headless runs, fed by the real clock (frame
 /// durations from a stopwatch, clamped by the engine), drawn in the engine's drawing moment. Closing the window,
-/// a <see cref="Stop"/> request, or Escape on the main menu saves the profile and exits 0. While the window is unfocused or minimised
-/// the game pauses (time scale 0, audio paused) and resumes where it was.
+/// a <see cref="Stop"/> request, or Escape on the main menu saves the profile and exits 0. While the window is
+/// unfocused or minimised the game pauses (time scale 0, audio paused) and resumes where it was.
 /// </summary>
 public sealed class WindowedRunner
 {

@@ -28,13 +28,7 @@ public sealed class DataDirectoryLock : IDisposable
 
     private readonly FileStream _file;
 
-    private DataDirectoryLock(FileStream file, string directory)
-    {
-        _file = file;
-        Directory = directory;
-    }
-
-    public string Directory { get; }
+    private DataDirectoryLock(FileStream file) => _file = file;
 
     /// <summary>
     /// Takes the lock on <paramref name="directory"/>, creating the directory when it is missing. A directory held by
@@ -48,7 +42,7 @@ public sealed class DataDirectoryLock : IDisposable
         var path = Path.Combine(full, FileName);
         try
         {
-            System.IO.Directory.CreateDirectory(full);
+            Directory.CreateDirectory(full);
             var kind = FileKinds.Of(path);
             if (kind is not (FileKind.Missing or FileKind.Regular))
             {
@@ -57,7 +51,7 @@ public sealed class DataDirectoryLock : IDisposable
             }
 
             // Opened for reading, so a lock file left read-only still locks; never truncated, so a refused open changes nothing.
-            held = new DataDirectoryLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.Read, FileShare.None), full);
+            held = new DataDirectoryLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.Read, FileShare.None));
             return DataDirectoryClaim.Held;
         }
         catch (IOException e) when (IsHeldElsewhere(e))

@@ -75,20 +75,38 @@ internal sealed class GameProcess : IDisposable
     public bool WaitForLine(string fragment)
     {
         var deadline = DateTime.UtcNow + Limit;
-        lock (_errorLines)
+        while (!HasLine(fragment))
         {
-            while (!_errorLines.Exists(l => l.Contains(fragment, StringComparison.Ordinal)))
+            if (_process.HasExited)
             {
-                if (_process.HasExited || DateTime.UtcNow > deadline)
-                {
-                    return false;
-                }
+                // Its last lines may still be on their way: waiting without a limit reads standard error to its end.
+                _process.WaitForExit();
+                return HasLine(fragment);
+            }
 
+            if (DateTime.UtcNow > deadline)
+            {
+                return false;
+            }
+
+            lock (_errorLines)
+            {
                 Monitor.Wait(_errorLines, TimeSpan.FromMilliseconds(100));
             }
         }
 
         return true;
+    }
+
+    /// <summary>What became of the process so far, for failure messages: its exit code if it ended, and what it said.</summary>
+    public string Describe() => (_process.HasExited ? $"exit {_process.ExitCode}: " : "running: ") + string.Join(" | ", ErrorLines());
+
+    private bool HasLine(string fragment)
+    {
+        lock (_errorLines)
+        {
+            return _errorLines.Exists(l => l.Contains(fragment, StringComparison.Ordinal));
+        }
     }
 
     /// <summary>Waits for the process to end and returns its exit code (128 plus the signal for a process a signal ended).</summary>

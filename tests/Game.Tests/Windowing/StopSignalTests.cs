@@ -2,13 +2,15 @@ using Game.Tests.CommandLine;
 
 namespace Game.Tests.Windowing;
 
+// The game's window opens on the display the tests' own windows use and takes the focus from them, which pauses them.
+[Collection(WindowAndDirectory.Name)]
 [Trait(TestCategory.Name, TestCategory.Slow)]
 public class StopSignalTests
 {
     private static GameProcess StartWindowed(string dataDirectory)
     {
         var game = GameProcess.Start(["--window", "270x480", "--mute", "--seed", "2", "--data-dir", dataDirectory]);
-        Assert.True(game.WaitForLine("First frame drawn"), "the window never drew: " + string.Join(" | ", game.ErrorLines()));
+        Assert.True(game.WaitForLine("First frame drawn"), "the window never drew: " + game.Describe());
         return game;
     }
 
