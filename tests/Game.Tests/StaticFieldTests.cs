@@ -41,7 +41,7 @@ public class StaticFieldTests
         ["Platform.UI.UiToggle.BoxedFalse"] = "a boxed constant",
         ["Platform.UI.UiToggle.BoxedTrue"] = "a boxed constant",
         ["Platform.Scenes.SceneHandle.Empty"] = "the empty handle: no load ever sets a scene or a failure on it",
-        ["Platform.Services.Storage.DirectorySync.Libc"] = "native entry points, loaded once",
+        ["Platform.Services.Storage.Libc.Functions"] = "native entry points, loaded once",
         ["Content.Characters.CharacterAssets.MeshCache"] = "shared meshes memoised by key under a lock, the same for every engine",
         ["Content.Characters.CharacterAssets.MaterialCache"] = "shared materials memoised by colour under a lock, the same for every engine",
         ["Content.Characters.CharacterAssets.Gate"] = "the lock of those two caches",

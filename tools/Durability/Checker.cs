@@ -4,6 +4,7 @@ using Platform;
 using Platform.Hosting;
 using Platform.Logging;
 using Platform.Services.Preferences;
+using Platform.Services.Storage;
 
 namespace Durability;
 
@@ -139,15 +140,13 @@ public sealed class Checker
         }
 
         CompletedWrites += Math.Max(0, last - from);
-        if (File.Exists(AtomicTempPath()))
+        if (Directory.EnumerateFiles(_directory).Any(f => AtomicFile.IsTemporaryOf(Path.GetFileName(f), PreferenceFile.FileName, out _)))
         {
             TempFilesLeft++;
         }
 
         Check(last);
     }
-
-    private string AtomicTempPath() => Platform.Services.Storage.AtomicFile.TempPathFor(Path.Combine(_directory, PreferenceFile.FileName));
 
     private void Check(int lastReported)
     {

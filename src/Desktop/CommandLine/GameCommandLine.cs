@@ -367,6 +367,12 @@ public sealed class GameCommandLine
             return null;
         }
 
+        if (!string.Equals(Path.GetExtension(full), ".png", StringComparison.OrdinalIgnoreCase))
+        {
+            r.AddError($"--screenshot: '{text}' does not end in .png (screenshots are saved as PNG)");
+            return null;
+        }
+
         return full;
     }
 

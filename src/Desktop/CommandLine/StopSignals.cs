@@ -10,6 +10,7 @@ public sealed class StopSignals : IDisposable
 {
     private readonly CancellationTokenSource _stop = new();
     private readonly List<PosixSignalRegistration> _registrations = new();
+    private int _signalled;
 
     private StopSignals()
     {
@@ -32,12 +33,14 @@ public sealed class StopSignals : IDisposable
 
     private void OnSignal(PosixSignalContext context)
     {
-        if (_stop.IsCancellationRequested)
+        // The runtime calls this on a new thread for each signal, so two signals close together run it at the same
+        // time: only the first one to get here becomes the stop request, every other keeps its default action.
+        if (Interlocked.Exchange(ref _signalled, 1) != 0)
         {
             return;
         }
 
-        // Called on a thread of the runtime's signal handling, not the game's: only raise the flag here.
+        // Not the game's thread: only raise the flag here.
         context.Cancel = true;
         _stop.Cancel();
     }

@@ -17,8 +17,14 @@ public static class HeadlessSession
     public static int Run(LaunchOptions options, LaunchEnvironment env, IReadOnlyList<string> notices)
     {
         using var level = LevelChoice.For(options);
+        using var start = RunStart.Begin(options, level?.DataDirectory ?? options.DataDirectory, screenshot: false, env.Error);
+        if (start is null)
+        {
+            return GameCommandLine.UsageError;
+        }
+
         var input = options.Autoplay ? new Autoplay.AutoplayPlayer() : (Platform.Input.IInputSource)new Platform.Input.NoInput();
-        using var recorder = options.Record is { } recordPath ? new Replay.InputRecorder(input, recordPath, fixedFrames: true) : null;
+        using var recorder = start.Recording is { } recording ? new Replay.InputRecorder(input, recording, options.Record!, fixedFrames: true) : null;
         var engineOptions = new EngineOptions
         {
             Seed = options.Seed,
@@ -39,6 +45,11 @@ public static class HeadlessSession
             log.Info(notice);
         }
 
+        if (start.Warning is { } warning)
+        {
+            log.Warning(warning);
+        }
+
         if (options.ResetProgress)
         {
             ProgressReset.Apply(host.Engine);
@@ -56,12 +67,7 @@ public static class HeadlessSession
             ? $"Stop requested: shutting down after {host.Frames} frames"
             : $"Ran {host.Frames} frames: shutting down");
 
-        if (recorder is not null)
-        {
-            var digest = Replay.StateDigest.Of(host.Engine);
-            recorder.Finish(host.Frames, digest);
-            log.Info($"Recorded {host.Frames} frames to {recorder.Path}; state digest {digest}");
-        }
+        recorder?.Finish(host.Frames, Replay.StateDigest.Of(host.Engine));
 
         // Dispose shuts the engine down: the profile, analytics and log are written out.
         host.Dispose();

@@ -8,12 +8,17 @@ namespace Desktop.Replay;
 /// <summary>
 /// Passes another input source through and writes what it gave, frame by frame, into a recording (see
 /// <see cref="ReplayFile"/>). <see cref="Begin"/> writes the header and must come before the first frame, once the
-/// profile is as the run starts it (after a progress reset); <see cref="Finish"/> writes the end line.
+/// profile is as the run starts it (after a progress reset); <see cref="Finish"/> writes the end line. A recording
+/// that would grow past what a replay reads (<see cref="ReplayFile.MaxBytes"/>, <see cref="ReplayFile.MaxFrames"/>)
+/// stops there with one warning and gets no end line: it replays up to its last frame without a digest to compare.
 /// </summary>
 public sealed class InputRecorder : IInputSource, IDisposable
 {
+    /// <summary>Room kept below the size limit for the line being written (a frame's line is far shorter).</summary>
+    private const long LineRoom = 64 << 10;
+
     private readonly IInputSource _inner;
-    private readonly FileStream _file;
+    private readonly Stream _file;
     private readonly Utf8JsonWriter _writer;
     private readonly bool _fixedFrames;
     private Engine? _engine;
@@ -21,14 +26,21 @@ public sealed class InputRecorder : IInputSource, IDisposable
     private float _height = float.NaN;
     private float _scale = 1f;
     private double _elapsed;
+    private bool _cut;
 
     /// <param name="fixedFrames">Every frame lasts the host's fixed step (headless); otherwise each frame's duration is written.</param>
     public InputRecorder(IInputSource inner, string path, bool fixedFrames)
+        : this(inner, new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), path, fixedFrames)
+    {
+    }
+
+    /// <param name="file">The recording's file, open for writing and empty; the recorder closes it.</param>
+    public InputRecorder(IInputSource inner, Stream file, string path, bool fixedFrames)
     {
         _inner = inner;
         _fixedFrames = fixedFrames;
         Path = path;
-        _file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+        _file = file;
         _writer = new Utf8JsonWriter(_file);
     }
 
@@ -67,6 +79,17 @@ public sealed class InputRecorder : IInputSource, IDisposable
             return;
         }
 
+        if (_cut)
+        {
+            return;
+        }
+
+        if (frameNumber > ReplayFile.MaxFrames || _file.Position > ReplayFile.MaxBytes - LineRoom)
+        {
+            Stop(frameNumber, $"a recording holds at most {ReplayFile.MaxFrames} frames and {ReplayFile.MaxBytes >> 20} MiB.");
+            return;
+        }
+
         FramesRecorded = frameNumber;
         var time = _engine.Time;
         var sizeChanged = frame.ScreenWidth != _width || frame.ScreenHeight != _height;
@@ -82,6 +105,19 @@ public sealed class InputRecorder : IInputSource, IDisposable
             return;
         }
 
+        try
+        {
+            WriteFrame(frameNumber, frame, sizeChanged, scaleChanged, seconds, time.Scale);
+        }
+        catch (IOException e)
+        {
+            // A full disk ends the recording, not the game.
+            Stop(frameNumber, e.Message);
+        }
+    }
+
+    private void WriteFrame(long frameNumber, InputFrame frame, bool sizeChanged, bool scaleChanged, double seconds, float scale)
+    {
         _writer.WriteStartObject();
         _writer.WriteNumber("f", frameNumber);
         if (sizeChanged)
@@ -99,7 +135,7 @@ public sealed class InputRecorder : IInputSource, IDisposable
 
         if (scaleChanged)
         {
-            _scale = time.Scale;
+            _scale = scale;
             _writer.WriteNumber("s", _scale);
         }
 
@@ -145,15 +181,35 @@ public sealed class InputRecorder : IInputSource, IDisposable
         EndLine();
     }
 
-    /// <summary>Writes the end line: the frames run and the digest of the state they ended in.</summary>
+    /// <summary>Writes the end line (the frames run and the digest of the state they ended in) and logs where the recording went.</summary>
     public void Finish(long frames, string digest)
     {
-        _writer.WriteStartObject();
-        _writer.WriteNumber("end", frames);
-        _writer.WriteString("digest", digest);
-        _writer.WriteEndObject();
-        EndLine();
-        _file.Flush();
+        if (!_cut)
+        {
+            try
+            {
+                _writer.WriteStartObject();
+                _writer.WriteNumber("end", frames);
+                _writer.WriteString("digest", digest);
+                _writer.WriteEndObject();
+                EndLine();
+                _file.Flush();
+                _engine?.Log.Info($"Recorded {frames} frames to {Path}; state digest {digest}");
+                return;
+            }
+            catch (IOException e)
+            {
+                Stop(frames, e.Message);
+            }
+        }
+
+        _engine?.Log.Info($"Recorded {FramesRecorded} frames to {Path}, cut off before the end of the run (no digest to compare with)");
+    }
+
+    private void Stop(long frameNumber, string reason)
+    {
+        _cut = true;
+        _engine?.Log.Warning($"Recording stopped at frame {frameNumber}: {reason} {Path} replays up to there.");
     }
 
     private void EndLine()
@@ -165,7 +221,21 @@ public sealed class InputRecorder : IInputSource, IDisposable
 
     public void Dispose()
     {
-        _writer.Dispose();
-        _file.Dispose();
+        // A disk that filled up was already reported (Stop); what reached it stays.
+        try
+        {
+            _writer.Dispose();
+        }
+        catch (IOException)
+        {
+        }
+
+        try
+        {
+            _file.Dispose();
+        }
+        catch (IOException)
+        {
+        }
     }
 }

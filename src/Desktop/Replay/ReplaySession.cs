@@ -42,7 +42,7 @@ public static class ReplaySession
             }
         });
 
-        var last = recording.FrameCount ?? (recording.Frames.Count == 0 ? 0 : recording.Frames.Keys.Max());
+        var last = recording.LastFrame;
         var engine = host.Engine;
         while (host.Frames < last && !stop.IsCancellationRequested)
         {

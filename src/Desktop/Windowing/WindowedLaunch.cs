@@ -9,7 +9,20 @@ public static class WindowedLaunch
 {
     public static int Run(LaunchOptions options, LaunchEnvironment env)
     {
+        // Before anything else: without a display the window library would crash on its first calls.
+        if (DisplayProbe.Problem() is { } noDisplay)
+        {
+            env.Error.WriteLine(DisplayProbe.Line(noDisplay));
+            return GameCommandLine.UsageError;
+        }
+
         using var level = LevelChoice.For(options);
+        using var start = RunStart.Begin(options, level?.DataDirectory ?? options.DataDirectory, screenshot: true, env.Error);
+        if (start is null)
+        {
+            return GameCommandLine.UsageError;
+        }
+
         var window = new WindowOptions
         {
             Width = options.Window?.Width ?? WindowOptions.DefaultWidth,
@@ -33,7 +46,7 @@ public static class WindowedLaunch
             WrapInput = inner =>
             {
                 Platform.Input.IInputSource input = options.Autoplay ? new Autoplay.AutoplayPlayer(inner) : inner;
-                recorder = options.Record is { } path ? new Replay.InputRecorder(input, path, fixedFrames: false) : null;
+                recorder = start.Recording is { } file ? new Replay.InputRecorder(input, file, options.Record!, fixedFrames: false) : null;
                 input = (Platform.Input.IInputSource?)recorder ?? input;
                 return options.Autoplay ? input : attract = new Autoplay.AttractMode(input);
             },
@@ -47,6 +60,11 @@ public static class WindowedLaunch
             {
                 var log = host.Engine.Log;
                 log.Info($"Summit Haul: seed {options.Seed}{(options.SeedGiven ? string.Empty : " (drawn; pass --seed to repeat this run)")}");
+                if (start.Warning is { } warning)
+                {
+                    log.Warning(warning);
+                }
+
                 foreach (var notice in GameLauncher.Notices(options, headless: false, windowMissing: false))
                 {
                     log.Info(notice);
@@ -63,12 +81,7 @@ public static class WindowedLaunch
             },
             BeforeExit = host =>
             {
-                if (recorder is not null)
-                {
-                    var digest = Replay.StateDigest.Of(host.Engine);
-                    recorder.Finish(host.Frames, digest);
-                    host.Engine.Log.Info($"Recorded {host.Frames} frames to {recorder.Path}; state digest {digest}");
-                }
+                recorder?.Finish(host.Frames, Replay.StateDigest.Of(host.Engine));
             },
         };
         int code;

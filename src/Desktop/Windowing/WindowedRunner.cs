@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Content;
 using Content.Levels;
 using Desktop.Audio;
@@ -19,8 +18,8 @@ namespace Desktop.Windowing;
 /// <summary>
 /// The game in a window: the same <see cref="GameHost"/> loop as the headless runs, fed by the real clock (frame
 /// durations from a stopwatch, clamped by the engine), drawn in the engine's drawing moment. Closing the window,
-/// SIGTERM, or Escape on the main menu saves the profile and exits 0. While the window is unfocused or minimised
-/// the game pauses (time scale 0, audio paused) and resumes where it was.
+/// a <see cref="Stop"/> request, or Escape on the main menu saves the profile and exits 0. While the window is
+/// unfocused or minimised the game pauses (time scale 0, audio paused) and resumes where it was.
 /// </summary>
 public sealed class WindowedRunner
 {
@@ -40,7 +39,6 @@ public sealed class WindowedRunner
     private readonly DesktopInput _input = new();
     private GameHost? _host;
     private ScreenshotRouter? _screenshots;
-    private volatile bool _terminate;
     private readonly FocusPause _pause = new();
     private int _drawWidth = 1;
     private int _drawHeight = 1;
@@ -66,7 +64,11 @@ public sealed class WindowedRunner
     /// <summary>Frame-time and allocation figures of the run, kept when the window options ask for the benchmark.</summary>
     public FrameStatistics? Statistics { get; }
 
-    /// <summary>A stop request from outside (the command line's Ctrl+C and SIGTERM handling); ends the run like closing the window.</summary>
+    /// <summary>
+    /// A stop request from outside (the process's Ctrl+C and SIGTERM handling); ends the run like closing the window.
+    /// The runner registers no signal handlers of its own: a second signal while shutting down must reach the
+    /// default action and end the process at once.
+    /// </summary>
     public CancellationToken Stop { get; init; }
 
     /// <summary>Called with the host once it exists, before its first frame (a progress reset, start-up log lines).</summary>
@@ -105,9 +107,6 @@ public sealed class WindowedRunner
         var screenshotPath = _window.ScreenshotPath is { } sp ? Path.GetFullPath(sp) : null;
         var dataDirectory = _engineOptions.DataDirectory is { } dd ? Path.GetFullPath(dd) : null;
         _screenshots = new ScreenshotRouter(Path.Combine(dataDirectory ?? Platform.Services.DataDirectory.ResolveDefault(), "screenshots"));
-
-        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
-        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
 
         var flags = ConfigFlags.ResizableWindow;
         if (!_window.Bench)
@@ -163,7 +162,7 @@ public sealed class WindowedRunner
         try
         {
             AfterStart?.Invoke(host);
-            while (!_terminate && !Stop.IsCancellationRequested && !Raylib.WindowShouldClose())
+            while (!Stop.IsCancellationRequested && !Raylib.WindowShouldClose())
             {
                 if (_input.TakeFullscreenRequest())
                 {
@@ -359,12 +358,5 @@ public sealed class WindowedRunner
             Raylib.ToggleFullscreen();
             Raylib.SetWindowSize(_window.Width, _window.Height);
         }
-    }
-
-    private void OnSignal(PosixSignalContext context)
-    {
-        // Leave through the loop so the profile is saved and the exit code is 0.
-        context.Cancel = true;
-        _terminate = true;
     }
 }

@@ -166,7 +166,7 @@ public sealed class PersistenceSystem : IEngineSystem
             _engine.Log.AddSink(Log);
 
             // Named like a save's temporary file, so a probe left by a killed process is swept with them.
-            var probe = AtomicFile.TempPathFor(Path.Combine(DataDirectory, PreferenceFile.FileName)) + ".probe";
+            var probe = AtomicFile.TempPathFor(Path.Combine(DataDirectory, PreferenceFile.FileName));
             _files.Create(probe).Dispose();
             _files.Delete(probe);
             return null;

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Runtime.InteropServices;
 using System.Text.Json;
 using Desktop.CommandLine;
 using Platform;
@@ -220,65 +218,12 @@ public class HeadlessRunTests
         }
 
         using var temp = new TempDirectory();
-        var exe = Path.Combine(AppContext.BaseDirectory, "SummitHaul.dll");
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
-        foreach (var arg in new[] { "exec", exe, "--headless", "--seed", "3", "--data-dir", temp.Path })
-        {
-            start.ArgumentList.Add(arg);
-        }
+        using var game = GameProcess.Start(["--headless", "--seed", "3", "--data-dir", temp.Path]);
 
-        using var process = Process.Start(start)!;
-        var lines = new List<string>();
-        var started = new ManualResetEventSlim();
-        process.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data is null)
-            {
-                return;
-            }
+        Assert.True(game.WaitForLine("Summit Haul headless"), "the game never started");
+        game.Signal(GameProcess.Sigterm);
 
-            lock (lines)
-            {
-                lines.Add(e.Data);
-            }
-
-            if (e.Data.Contains("Summit Haul headless", StringComparison.Ordinal))
-            {
-                started.Set();
-            }
-        };
-        process.BeginErrorReadLine();
-
-        try
-        {
-            // Generous limits only guard against a hang; nothing here measures time.
-            Assert.True(started.Wait(TimeSpan.FromSeconds(60)), "the game never started");
-            Assert.Equal(0, Kill(process.Id, Sigterm));
-            Assert.True(process.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not stop on SIGTERM");
-            process.WaitForExit();
-
-            Assert.Equal(0, process.ExitCode);
-            lock (lines)
-            {
-                Assert.Contains(lines, l => l.Contains("Stop requested: shutting down after", StringComparison.Ordinal));
-            }
-        }
-        finally
-        {
-            if (!process.HasExited)
-            {
-                process.Kill();
-            }
-        }
+        Assert.Equal(0, game.Exit());
+        Assert.Contains(game.ErrorLines(), l => l.Contains("Stop requested: shutting down after", StringComparison.Ordinal));
     }
-
-    private const int Sigterm = 15;
-
-    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
-    private static extern int Kill(int pid, int signal);
 }

@@ -22,6 +22,8 @@ public class FullDiskTests
 
         public bool FileExists(string path) => _disk.FileExists(path);
 
+        public FileKind KindOf(string path) => _disk.KindOf(path);
+
         public bool DirectoryExists(string path) => _disk.DirectoryExists(path);
 
         public void CreateDirectory(string path) => _disk.CreateDirectory(path);

@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Platform.Services;
+using Platform.Logging;
 using Platform.Services.Analytics;
+using Platform.Services.Storage;
 using Platform.Timing;
 
 namespace Platform.Tests.Services;
@@ -116,5 +118,73 @@ public class AnalyticsFileTests
         var names = Lines(dir).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()).ToArray();
         Assert.Equal(new[] { "first", "second", "third" }, names);
         Assert.Equal(0, analytics.PendingCount);
+    }
+
+    [Theory]
+    [InlineData(Stand.Fifo, Fault.None)]
+    [InlineData(Stand.Directory, Fault.None)]
+    [InlineData(Stand.Device, Fault.None)]
+    [InlineData(null, Fault.OpenDenied)]
+    public void An_analytics_file_that_cannot_be_written_is_warned_about_once_and_the_game_goes_on(Stand? stand, Fault fault)
+    {
+        using var dir = new TempDirectory();
+        var path = dir.File(AnalyticsFile.FileName);
+        if (stand is { } s)
+        {
+            SpecialFiles.Make(path, s);
+        }
+
+        SpecialFiles.WithinLimit(() =>
+        {
+            var files = new FaultyFileLayer { Target = AnalyticsFile.FileName, Fault = fault };
+            using var host = ServiceHosts.Open(dir.Path, files);
+            var script = host.Script();
+            for (var frame = 10; frame <= 1200; frame += 10)
+            {
+                script.Steps[frame] = e => e.Analytics.Report("tick");
+            }
+
+            script.Steps[600] = e => e.Analytics.Flush();
+            host.RunFrames(1200);
+
+            Assert.Equal(1, host.Warnings());
+            Assert.Contains(host.Engine.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("Could not write analytics", StringComparison.Ordinal));
+            // Every event is still held, none written and none lost.
+            Assert.Equal(host.Engine.Analytics.Reported.Count(r => r.Name == "tick"), host.Engine.Analytics.PendingCount);
+            Assert.Equal(0, host.Engine.Log.ErrorCount);
+        }, path);
+
+        Assert.Equal(stand switch { Stand.Directory => FileKind.Directory, null => FileKind.Missing, _ => FileKind.Other }, FileKinds.Of(path));
+    }
+
+    [Fact]
+    public void A_full_file_is_rotated_keeping_one_previous_file()
+    {
+        using var dir = new TempDirectory();
+        File.WriteAllText(dir.File(AnalyticsFile.PreviousFileName), "oldest\n");
+        // Just short of the limit: the next batch takes it over, and the batch after goes to a new file.
+        var line = "{\"name\":\"old\",\"time\":\"2025-12-31T00:00:00.000Z\"}\n";
+        var full = new System.Text.StringBuilder();
+        while (full.Length + line.Length < AnalyticsFile.RotateBytes)
+        {
+            full.Append(line);
+        }
+
+        File.WriteAllText(dir.File(AnalyticsFile.FileName), full.ToString());
+
+        using var host = ServiceHosts.Open(dir.Path);
+        var analytics = host.Engine.Analytics;
+        analytics.Report("over");
+        analytics.Report("limit");
+        analytics.Flush();
+        analytics.Report("after");
+        analytics.Flush();
+
+        Assert.Equal(["after"], Lines(dir).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()));
+        var previous = File.ReadAllText(dir.File(AnalyticsFile.PreviousFileName));
+        Assert.StartsWith(full.ToString(), previous, StringComparison.Ordinal);
+        var added = previous[full.Length..].Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(["over", "limit"], added.Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()));
+        Assert.Equal(0, host.Warnings());
     }
 }

@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Platform.Logging;
 using Platform.Services.Preferences;
+using Platform.Services.Storage;
 
 namespace Platform.Tests.Services;
 
@@ -109,8 +110,22 @@ public class PreferenceFileTests
         Assert.Equal("second", File.ReadAllText(dir.File("prefs.json.damaged-20260101T120000Z-2")));
     }
 
-    [Fact]
-    public void A_save_killed_before_its_rename_leaves_the_previous_file_and_its_temporary_file_is_swept()
+    public enum TempOwner
+    {
+        OlderBuildsName,
+        OlderBuildsProbe,
+        ExitedProcess,
+        RunningProcess,
+        ThisProcess,
+    }
+
+    [Theory]
+    [InlineData(TempOwner.OlderBuildsName, true)]
+    [InlineData(TempOwner.OlderBuildsProbe, true)]
+    [InlineData(TempOwner.ExitedProcess, true)]
+    [InlineData(TempOwner.RunningProcess, false)]
+    [InlineData(TempOwner.ThisProcess, false)]
+    public void The_start_up_sweep_removes_temporary_files_no_running_process_is_writing(TempOwner owner, bool swept)
     {
         using var dir = new TempDirectory();
         using (var host = ServiceHosts.Open(dir.Path))
@@ -120,15 +135,78 @@ public class PreferenceFileTests
         }
 
         var good = File.ReadAllBytes(dir.File(PreferenceFile.FileName));
-        // What a process killed half-way through its next save leaves behind.
-        File.WriteAllText(dir.File("prefs.json.tmp"), "{\n  \"schema\": 1,\n  \"values\": {\n    \"CurrentLevel\": {\"in");
+        using var running = owner == TempOwner.RunningProcess ? System.Diagnostics.Process.Start("sleep", "60") : null;
+        try
+        {
+            var name = owner switch
+            {
+                TempOwner.OlderBuildsName => "prefs.json.tmp",
+                TempOwner.OlderBuildsProbe => "prefs.json.tmp.probe",
+                TempOwner.ExitedProcess => $"prefs.json.{ExitedProcessId()}-0a1b2c3d.tmp",
+                TempOwner.RunningProcess => $"prefs.json.{running!.Id}-0a1b2c3d.tmp",
+                _ => Path.GetFileName(AtomicFile.TempPathFor(dir.File(PreferenceFile.FileName))),
+            };
 
-        using var again = ServiceHosts.Open(dir.Path);
+            // What a save half-way through its write leaves behind.
+            File.WriteAllText(dir.File(name), "{\n  \"schema\": 1,\n  \"values\": {\n    \"CurrentLevel\": {\"in");
 
-        Assert.Equal(4, again.Engine.Preferences.GetInt("CurrentLevel"));
-        Assert.Equal(good, File.ReadAllBytes(dir.File(PreferenceFile.FileName)));
-        Assert.Equal(new[] { "game.log", "game.previous.log", "prefs.json" }, dir.FileNames());
-        Assert.Equal(0, again.Warnings());
+            using var again = ServiceHosts.Open(dir.Path);
+
+            Assert.Equal(4, again.Engine.Preferences.GetInt("CurrentLevel"));
+            Assert.Equal(good, File.ReadAllBytes(dir.File(PreferenceFile.FileName)));
+            Assert.Equal(!swept, File.Exists(dir.File(name)));
+            Assert.Equal(0, again.Warnings());
+        }
+        finally
+        {
+            running?.Kill();
+        }
+    }
+
+    private static int ExitedProcessId()
+    {
+        using var process = System.Diagnostics.Process.Start("true")!;
+        process.WaitForExit();
+        return process.Id;
+    }
+
+    [Fact]
+    public void Each_write_goes_through_a_temporary_file_of_its_own_named_for_this_process()
+    {
+        var first = Path.GetFileName(AtomicFile.TempPathFor("/d/prefs.json"));
+        var second = Path.GetFileName(AtomicFile.TempPathFor("/d/prefs.json"));
+
+        Assert.NotEqual(first, second);
+        Assert.True(AtomicFile.IsTemporaryOf(first, PreferenceFile.FileName, out var owner));
+        Assert.Equal(Environment.ProcessId, owner);
+        Assert.False(AtomicFile.IsTemporaryOf("prefs.json.damaged-20260101T120000Z", PreferenceFile.FileName, out _));
+    }
+
+    [Theory]
+    [InlineData(Stand.Fifo)]
+    [InlineData(Stand.Directory)]
+    [InlineData(Stand.Device)]
+    public void A_profile_that_is_no_regular_file_is_set_aside_like_a_damaged_one_and_start_up_goes_on(Stand stand)
+    {
+        using var dir = new TempDirectory();
+        var path = dir.File(PreferenceFile.FileName);
+        SpecialFiles.Make(path, stand);
+
+        SpecialFiles.WithinLimit(() =>
+        {
+            using var host = ServiceHosts.Open(dir.Path);
+
+            Assert.Empty(host.Engine.Preferences.Values);
+            var warning = Assert.Single(host.Engine.Log.Entries, e => e.Level == LogLevel.Warning);
+            Assert.Contains("prefs.json is damaged", warning.Message, StringComparison.Ordinal);
+            Assert.Single(Directory.GetFileSystemEntries(dir.Path, PreferenceFile.DamagedPrefix + "*"));
+
+            host.Engine.Preferences.SetInt("CurrentLevel", 2);
+            host.RunFrames(1);
+            Assert.Equal(FileKind.Regular, FileKinds.Of(path));
+            Assert.True(PreferenceFileFormat.TryParse(File.ReadAllBytes(path), out var saved, out _));
+            Assert.Equal(2, saved.Values["CurrentLevel"].Int);
+        }, path);
     }
 
     [Theory]
@@ -156,7 +234,7 @@ public class PreferenceFileTests
         host.RunFrames(300);
 
         Assert.Equal(good, File.ReadAllBytes(dir.File(PreferenceFile.FileName)));
-        Assert.DoesNotContain("prefs.json.tmp", dir.FileNames());
+        Assert.DoesNotContain(dir.FileNames(), n => AtomicFile.IsTemporaryOf(n, PreferenceFile.FileName, out _));
         Assert.Equal(301, host.Engine.Preferences.GetInt("CurrentLevel"));
         Assert.Equal(1, host.Warnings());
         Assert.True(host.Persistence().Preferences!.LastSaveFailed);

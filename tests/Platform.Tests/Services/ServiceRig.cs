@@ -92,6 +92,7 @@ public enum Fault
     IoErrorOnFlush,
     RenameFails,
     CreateDenied,
+    OpenDenied,
 }
 
 /// <summary>The real disk, with one fault switched on for files whose name ends as chosen.</summary>
@@ -113,6 +114,8 @@ internal sealed class FaultyFileLayer : IFileLayer
 
     public bool FileExists(string path) => _disk.FileExists(path);
 
+    public FileKind KindOf(string path) => _disk.KindOf(path);
+
     public bool DirectoryExists(string path) => _disk.DirectoryExists(path);
 
     public void CreateDirectory(string path) => _disk.CreateDirectory(path);
@@ -129,7 +132,15 @@ internal sealed class FaultyFileLayer : IFileLayer
         return Wrap(path, _disk.Create(path));
     }
 
-    public Stream OpenAppend(string path) => Wrap(path, _disk.OpenAppend(path));
+    public Stream OpenAppend(string path)
+    {
+        if (Hits(path) && Fault == Fault.OpenDenied)
+        {
+            throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.");
+        }
+
+        return Wrap(path, _disk.OpenAppend(path));
+    }
 
     public void FlushToDisk(Stream stream)
     {

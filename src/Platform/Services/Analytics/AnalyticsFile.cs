@@ -6,24 +6,37 @@ namespace Platform.Services.Analytics;
 /// <summary>
 /// Appends whole lines to <c>analytics.jsonl</c>. Earlier lines are never touched: a batch is written in one go,
 /// a batch that fails half-way is cut off again, and a last line left unfinished by a killed process is closed
-/// with a line break before anything new follows it. The first failure of a run of failures is logged.
+/// with a line break before anything new follows it. Once the file has grown to <see cref="RotateBytes"/> it is
+/// renamed to <c>analytics.previous.jsonl</c> (replacing the one before) and a new file begun, as the log keeps
+/// one previous run. A failure (a full disk, no permission, a directory, FIFO or device where the file should be)
+/// never reaches the game: the events stay buffered, and the first failure of a run of failures is logged.
 /// </summary>
 public sealed class AnalyticsFile
 {
     public const string FileName = "analytics.jsonl";
 
+    /// <summary>The file before the last rotation.</summary>
+    public const string PreviousFileName = "analytics.previous.jsonl";
+
+    /// <summary>Size at which the file is rotated (about forty thousand events).</summary>
+    public const long RotateBytes = 4 << 20;
+
     private readonly IFileLayer _files;
     private Stream? _stream;
     private bool _warned;
+    private bool _rotateWarned;
 
     public AnalyticsFile(string directory, IFileLayer files, EngineLog log)
     {
         FilePath = Path.Combine(directory, FileName);
+        PreviousPath = Path.Combine(directory, PreviousFileName);
         _files = files;
         Log = log;
     }
 
     public string FilePath { get; }
+
+    public string PreviousPath { get; }
 
     internal EngineLog Log { get; }
 
@@ -38,7 +51,7 @@ public sealed class AnalyticsFile
             _stream.Write(lines);
             _files.FlushToDisk(_stream);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             Recover(start);
             if (!_warned)
@@ -54,6 +67,12 @@ public sealed class AnalyticsFile
         {
             _warned = false;
             Log.Info($"Analytics are written to {FilePath} again.");
+        }
+
+        if (start + lines.Length >= RotateBytes)
+        {
+            // The next batch opens the file afresh, and rotates it first.
+            Close();
         }
 
         return true;
@@ -74,9 +93,23 @@ public sealed class AnalyticsFile
 
     private Stream Open()
     {
+        // Checked before opening: a FIFO opened for appending can never be sought, a device never fills up.
+        var kind = _files.KindOf(FilePath);
+        if (kind is not (FileKind.Missing or FileKind.Regular))
+        {
+            throw new IOException($"{FileName} cannot be appended to: {FileKinds.Describe(kind)}.");
+        }
+
         var stream = _files.OpenAppend(FilePath);
         try
         {
+            if (stream.Length >= RotateBytes)
+            {
+                stream.Dispose();
+                Rotate();
+                stream = _files.OpenAppend(FilePath);
+            }
+
             var length = stream.Length;
             if (length > 0)
             {
@@ -96,6 +129,24 @@ public sealed class AnalyticsFile
         }
 
         return stream;
+    }
+
+    // Moves the full file to the previous file's name. A rotation that fails keeps appending to the full file
+    // (events are worth more than the size limit) and says so once.
+    private void Rotate()
+    {
+        try
+        {
+            _files.Replace(FilePath, PreviousPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!_rotateWarned)
+            {
+                _rotateWarned = true;
+                Log.Warning($"Could not move the full {FileName} aside to {PreviousFileName} ({e.Message}); events are still appended to it.");
+            }
+        }
     }
 
     // Cuts a half-written batch off so the file ends on a whole line, and drops the stream: the next append opens

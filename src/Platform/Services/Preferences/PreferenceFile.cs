@@ -4,8 +4,9 @@ using Platform.Services.Storage;
 namespace Platform.Services.Preferences;
 
 /// <summary>
-/// Keeps a <see cref="PreferenceStore"/> in <c>prefs.json</c>: reads it at start-up (sweeping a temporary file
-/// that a killed process left, setting a damaged file aside) and replaces it atomically on each save.
+/// Keeps a <see cref="PreferenceStore"/> in <c>prefs.json</c>: reads it at start-up (sweeping temporary files that
+/// killed processes left, setting a damaged file aside, a FIFO, device or directory in its place included) and
+/// replaces it atomically on each save.
 /// A save that fails keeps the previous file; the first failure of a run of failures is logged, the rest are not.
 /// </summary>
 public sealed class PreferenceFile
@@ -61,8 +62,16 @@ public sealed class PreferenceFile
         byte[] bytes;
         try
         {
-            if (!_files.FileExists(FilePath))
+            // Checked before opening: a FIFO would hold start-up until something writes into it.
+            var kind = _files.KindOf(FilePath);
+            if (kind == FileKind.Missing)
             {
+                return;
+            }
+
+            if (kind != FileKind.Regular)
+            {
+                SetAside(FileKinds.Describe(kind));
                 return;
             }
 
@@ -121,15 +130,19 @@ public sealed class PreferenceFile
         return true;
     }
 
+    // Only files no running process is writing: a save of another live game (one that could not lock the
+    // directory) is left to finish.
     private void SweepTemporaryFiles()
     {
-        var prefix = Path.GetFileName(AtomicFile.TempPathFor(FilePath));
         try
         {
-            foreach (var name in _files.FileNamesStartingWith(Directory, prefix))
+            foreach (var name in _files.FileNamesStartingWith(Directory, FileName + "."))
             {
-                _files.Delete(Path.Combine(Directory, name));
-                _log.Info($"Removed {name}, left by an interrupted save.");
+                if (AtomicFile.IsStaleTemporaryOf(name, FileName))
+                {
+                    _files.Delete(Path.Combine(Directory, name));
+                    _log.Info($"Removed {name}, left by an interrupted save.");
+                }
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -9,6 +9,9 @@ public interface IFileLayer
 {
     bool FileExists(string path);
 
+    /// <summary>What is at <paramref name="path"/>; check it before opening a file that may be a FIFO or a device.</summary>
+    FileKind KindOf(string path);
+
     bool DirectoryExists(string path);
 
     void CreateDirectory(string path);
@@ -27,7 +30,7 @@ public interface IFileLayer
     /// <summary>Renames <paramref name="source"/> to <paramref name="destination"/>, replacing it; atomic on one file system.</summary>
     void Replace(string source, string destination);
 
-    /// <summary>Renames without replacing: fails if <paramref name="destination"/> exists.</summary>
+    /// <summary>Renames a file or a directory without replacing: fails if <paramref name="destination"/> exists.</summary>
     void Move(string source, string destination);
 
     void Delete(string path);
@@ -45,6 +48,8 @@ public sealed class DiskFileLayer : IFileLayer
     public static readonly DiskFileLayer Instance = new();
 
     public bool FileExists(string path) => File.Exists(path);
+
+    public FileKind KindOf(string path) => FileKinds.Of(path);
 
     public bool DirectoryExists(string path) => Directory.Exists(path);
 
@@ -76,7 +81,17 @@ public sealed class DiskFileLayer : IFileLayer
 
     public void Replace(string source, string destination) => File.Move(source, destination, overwrite: true);
 
-    public void Move(string source, string destination) => File.Move(source, destination, overwrite: false);
+    public void Move(string source, string destination)
+    {
+        if (Directory.Exists(source))
+        {
+            Directory.Move(source, destination);
+        }
+        else
+        {
+            File.Move(source, destination, overwrite: false);
+        }
+    }
 
     public void Delete(string path) => File.Delete(path);
 
