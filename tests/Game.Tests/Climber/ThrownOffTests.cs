@@ -33,6 +33,8 @@ public class ThrownOffTests
         var steps = wall.Host.Engine.Time.PhysicsStepCount;
         var pelvises = thrown.Select(v => v.ragdollController!.pelvis!.Transform).ToArray();
         var starts = pelvises.Select(p => p.Position.Y).ToArray();
+        var shadows = thrown.Select(v => v.Transform.Find("BlobShadow")!).ToArray();
+        var shadowStarts = shadows.Select(s => s.Position.Y).ToArray();
         wall.Host.RunSeconds(1.0);
         var seconds = (wall.Host.Engine.Time.PhysicsStepCount - steps) * wall.Host.Engine.Time.FixedDelta;
 
@@ -41,11 +43,15 @@ public class ThrownOffTests
         for (var i = 0; i < 2; i++)
         {
             Assert.InRange(starts[i] - pelvises[i].Position.Y, freeFall - 0.6f, freeFall + 1.5f);
+
+            // The shadow on the wall goes down with the body, and with the person at the end.
+            Assert.Equal(starts[i] - pelvises[i].Position.Y, shadowStarts[i] - shadows[i].Position.Y, 0.05f);
         }
 
         wall.Host.RunSeconds(0.9);
         Assert.All(thrown, v => Assert.True(v.SceneObject.IsAlive()));
         wall.Host.RunSeconds(0.15);
         Assert.All(thrown, v => Assert.False(v.SceneObject.IsAlive()));
+        Assert.All(shadows, s => Assert.True(s.SceneObject.IsDestroyed));
     }
 }
