@@ -111,23 +111,23 @@ public static class ParticleTemplates
         {
             case HitKind.Sparks:
                 // Many, small, fast and short-lived: a shower off the metal.
-                Burst(hit, 26, Colors("#FFF3B0", "#FFC21A", "#FF7A1A"), speed: (4f, 8f), size: (0.07f, 0.14f), life: (0.25f, 0.5f), gravity: 0.9f);
+                Burst(hit, 30, Colors("#FFF3B0", "#FFC21A", "#FF7A1A"), speed: (4f, 8f), size: (0.1f, 0.2f), life: (0.3f, 0.55f), gravity: 0.9f);
                 hit.StartVelocityBias = new Vector3(0f, 2f, -1.5f);
                 break;
             case HitKind.Splinters:
-                Burst(hit, 18, Colors("#D98C3F", "#9C5A26", "#F2C27B"), speed: (2.5f, 5.5f), size: (0.12f, 0.24f), life: (0.5f, 0.85f), gravity: 1.3f);
+                Burst(hit, 22, Colors("#D98C3F", "#9C5A26", "#F2C27B"), speed: (2.5f, 5.5f), size: (0.16f, 0.32f), life: (0.5f, 0.85f), gravity: 1.3f);
                 hit.StartVelocityBias = new Vector3(0f, 1.5f, -1f);
                 break;
             case HitKind.IceShards:
-                Burst(hit, 20, Colors("#FFFFFF", "#C9F1FF", "#7FD8FF"), speed: (2f, 4.5f), size: (0.08f, 0.18f), life: (0.4f, 0.7f), gravity: 0.8f);
+                Burst(hit, 24, Colors("#FFFFFF", "#C9F1FF", "#7FD8FF"), speed: (2f, 4.5f), size: (0.12f, 0.26f), life: (0.4f, 0.7f), gravity: 0.8f);
                 break;
             case HitKind.Splash:
-                Burst(hit, 22, Colors("#BFE6FF", "#40A0FA", "#2F7FE0"), speed: (2f, 4f), size: (0.1f, 0.2f), life: (0.4f, 0.7f), gravity: 1.4f);
+                Burst(hit, 26, Colors("#BFE6FF", "#40A0FA", "#2F7FE0"), speed: (2f, 4.5f), size: (0.16f, 0.3f), life: (0.45f, 0.75f), gravity: 1.4f);
                 hit.Look = ParticleLook.SoftDot;
                 hit.StartVelocityBias = new Vector3(0f, 2.5f, -1f);
                 break;
             case HitKind.RockChips:
-                Burst(hit, 20, Colors("#C77B45", "#7E8580", "#E9E2D0"), speed: (2.5f, 5f), size: (0.1f, 0.22f), life: (0.45f, 0.8f), gravity: 1.2f);
+                Burst(hit, 24, Colors("#C77B45", "#7E8580", "#E9E2D0"), speed: (2.5f, 5f), size: (0.14f, 0.28f), life: (0.45f, 0.8f), gravity: 1.2f);
                 hit.StartVelocityBias = new Vector3(0f, 1f, -1f);
                 break;
         }

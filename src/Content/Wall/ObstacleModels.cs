@@ -32,7 +32,7 @@ public static class ObstacleModels
         var block = root.AddComponent<DestructibleObstacle>();
         block.explosionPower = explosionPower;
 
-        // The collider comes first below the root: the burst switches off exactly this object, not its hit effect.
+        // The collider comes first below the root: the burst switches off exactly this object (and its hit effect).
         HazardTrigger(root, "Hit", "DestructibleObstacle", Vector3.Zero, size, HitKind.Splinters);
 
         var whole = root.CreateChild("Whole");

@@ -78,11 +78,14 @@ internal static class WallLook
     /// </summary>
     public static readonly Vector3 HitEffectMargin = new(0.8f, 0.6f, 0f);
 
-    /// <summary>A hazard's tagged hit box with its hit effect around it.</summary>
+    /// <summary>
+    /// A hazard's tagged hit box with its hit effect around it, on a child: whatever switches the hit box off (a
+    /// burst block) switches its effect off with it.
+    /// </summary>
     public static BoxCollider HazardTrigger(SceneObject parent, string name, string tag, Vector3 position, Vector3 size, HitKind kind)
     {
         var box = Trigger(parent, name, tag, position, size);
-        HitEffect(parent, position, size, kind);
+        HitEffect(box.SceneObject, Vector3.Zero, size, kind);
         return box;
     }
 
@@ -92,9 +95,12 @@ internal static class WallLook
     /// </summary>
     public static ObstacleParticleController HitEffect(SceneObject parent, Vector3 position, Vector3 size, HitKind kind)
     {
-        var obj = parent.CreateChild("HitEffect", position);
+        // The effect plays at its object: on the hazard's face toward the camera, not hidden inside its model.
+        var front = size.Z * 0.5f + 0.05f;
+        var obj = parent.CreateChild("HitEffect", position - new Vector3(0f, 0f, front));
         var box = obj.AddComponent<BoxCollider>();
         box.Size = size + HitEffectMargin;
+        box.Centre = new Vector3(0f, 0f, front);
         box.IsTrigger = true;
         var effect = obj.AddComponent<ObstacleParticleController>();
         effect.particleSystemTemplate = ParticleTemplates.CreateHit(kind);
