@@ -36,10 +36,11 @@ public sealed class WallShadow : Component
 
         var hips = _hips!.Position;
         Transform.SetPositionAndRotation(new Vector3(hips.X + _offset.X, hips.Y + _offset.Y, _wallZ), _rotation);
+        // Shrunk away rather than switched off: switching a renderer's object off and on is costly in play.
         var near = MathF.Abs(hips.Z - _wallZ) <= maxDistanceFromWall;
-        if (_disc is not null && _disc.ActiveSelf != near)
+        if (_disc is not null && near != (_disc.Transform.LocalScale.X > 0f))
         {
-            _disc.SetActive(near);
+            _disc.Transform.LocalScale = near ? Vector3.One : Vector3.Zero;
         }
     }
 

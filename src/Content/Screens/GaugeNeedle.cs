@@ -24,9 +24,6 @@ public sealed class GaugeNeedle : Component
     /// <summary>Where the needle points when its object is not turned, degrees anticlockwise from the right.</summary>
     public float restDegrees;
 
-    [NotCloned]
-    private Picture? _picture;
-
     private float _paintedDegrees = float.NaN;
 
     /// <summary>The angle the needle points at now, degrees anticlockwise from the right.</summary>
@@ -39,8 +36,11 @@ public sealed class GaugeNeedle : Component
         }
     }
 
-    /// <summary>The picture the needle is painted into; made by the first paint.</summary>
-    public Picture? Picture => _picture;
+    /// <summary>
+    /// A picture for a needle's image to be painted into, made with the screen while it loads (a component on a
+    /// hidden screen is only created when it first shows, in play). Each needle needs its own.
+    /// </summary>
+    public static Picture NewPicture() => new("GaugeNeedle", PictureSize, PictureSize);
 
     // Painted as soon as it shows, before its first drawing.
     protected override void OnActivate() => Paint();
@@ -50,32 +50,24 @@ public sealed class GaugeNeedle : Component
     private void Paint()
     {
         var degrees = PointingDegrees;
-        if (MathF.Abs(degrees - _paintedDegrees) < 0.2f || GetComponent<UiImage>() is not { } image)
+        if (MathF.Abs(degrees - _paintedDegrees) < 0.2f || GetComponent<UiImage>()?.Picture is not { } picture)
         {
             return;
         }
 
-        // A copy of the object gets a picture of its own: the picture is state, not part of the template.
-        if (_picture is null)
-        {
-            _picture = new Picture("GaugeNeedle", PictureSize, PictureSize);
-            image.Picture = _picture;
-        }
-
         _paintedDegrees = degrees;
-        Array.Clear(_picture.Pixels);
+        Array.Clear(picture.Pixels);
         var angle = degrees * MathF.PI / 180f;
         // Rows run from the top: up on screen is down the picture.
         var direction = new Vector2(MathF.Cos(angle), -MathF.Sin(angle));
-        Segment(direction, Edge, Ink);
-        Segment(direction, 0f, Face);
-        _picture.MarkChanged();
+        Segment(picture, direction, Edge, Ink);
+        Segment(picture, direction, 0f, Face);
+        picture.MarkChanged();
     }
 
     /// <summary>The tapered needle, <paramref name="grow"/> pixels wider on each side, blended over the picture.</summary>
-    private void Segment(Vector2 direction, float grow, Color color)
+    private static void Segment(Picture picture, Vector2 direction, float grow, Color color)
     {
-        var picture = _picture!;
         var centre = new Vector2(PictureSize * 0.5f);
         var tip = centre + direction * Length;
         var reach = HubWidth * 0.5f + grow + 1f;

@@ -69,7 +69,7 @@ public static class LevelHudScreen
         }
 
         // The needle's picture is as wide as the dial, centred on the hub; the hub's cap is drawn over it.
-        var needleImage = UiFactory.Image(plate.SceneObject, "Arrow", Vector2.Zero, new Vector2(2f * DialRadius, 2f * DialRadius), hub, Color.White);
+        var needleImage = UiFactory.Image(plate.SceneObject, "Arrow", Vector2.Zero, new Vector2(2f * DialRadius, 2f * DialRadius), hub, Color.White, picture: GaugeNeedle.NewPicture());
         needleImage.SceneObject.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 0.5f);
         needleImage.RaycastTarget = false;
         var needle = needleImage.SceneObject;

@@ -25,7 +25,7 @@ public class BlobShadowTests
         Assert.Equal(hips.Position.Y + placed.Y, shadow.Position.Y, 0.01f);
         Assert.Equal(BlobShadow.WallDepth, shadow.Position.Z, 0.01f);
         Assert.Equal(turn, shadow.Rotation);
-        Assert.True(shadow.Find("Disc")!.SceneObject.ActiveInHierarchy);
+        Assert.Equal(Vector3.One, shadow.Find("Disc")!.LocalScale);
     }
 
     [Fact]
@@ -38,7 +38,7 @@ public class BlobShadowTests
         wall.Parts.Root.Transform.Position += new Vector3(0f, 0f, 5f);
         wall.Host.RunFrames(1);
 
-        Assert.False(shadow.Find("Disc")!.SceneObject.ActiveSelf);
+        Assert.Equal(Vector3.Zero, shadow.Find("Disc")!.LocalScale);
         Assert.Equal(BlobShadow.WallDepth, shadow.Position.Z, 0.01f);
     }
 }
