@@ -26,6 +26,8 @@ shoot() {
 }
 
 shoot menu 1 240 3
+# The frame after the autoplay player's starting tap: the steering hint shows until its next touch.
+shoot level-start 1 23 3 --autoplay
 shoot play-desert 1 600 3 --autoplay
 shoot play-forest 3 900 5 --autoplay
 shoot finish 1 1800 11 --autoplay

@@ -1,3 +1,4 @@
+using Content.Art;
 using Obstacles;
 using Platform.Physics;
 using Platform.Rendering;
@@ -47,6 +48,10 @@ public static class FallingModels
         movement.targetOffset = offset;
         movement.speed = speed;
         body.AddComponent<FallingObstaclesPhysics>();
+        // On the body itself, not on a wider volume of its own: the body takes the first contact of any of its
+        // colliders as its single hit. It shows where the falling object meets the climber's body.
+        body.AddComponent<ObstacleParticleController>().particleSystemTemplate = ParticleTemplates.CreateHit(
+            type is Enums.FallingObstacle.DesertRock1 or Enums.FallingObstacle.ForestRock1 ? HitKind.RockChips : HitKind.Sparks);
 
         controller.obstacleParent = body;
         controller.obstacles = Models();

@@ -1,3 +1,5 @@
+using Content.Art;
+using Obstacles;
 using Platform.Physics;
 using Platform.Rendering;
 
@@ -66,6 +68,43 @@ internal static class WallLook
         renderer.Mesh = mesh;
         renderer.SharedMaterial = material;
         return part;
+    }
+
+    /// <summary>
+    /// How much larger than its hazard's hit box a hit-effect volume is. The climber's body, which the effect waits
+    /// for, is smaller than its catch volume (0.8 x 1.7 against 1.3 x 1.9) and than its falling-object detector (1.6 x
+    /// 1.6, reaching higher): with this margin the body meets the effect no later than the hazard meets the climber,
+    /// which may stop it dead at once.
+    /// </summary>
+    public static readonly Vector3 HitEffectMargin = new(0.8f, 0.6f, 0f);
+
+    /// <summary>
+    /// A hazard's tagged hit box with its hit effect around it, on a child: whatever switches the hit box off (a
+    /// burst block) switches its effect off with it.
+    /// </summary>
+    public static BoxCollider HazardTrigger(SceneObject parent, string name, string tag, Vector3 position, Vector3 size, HitKind kind)
+    {
+        var box = Trigger(parent, name, tag, position, size);
+        HitEffect(box.SceneObject, Vector3.Zero, size, kind);
+        return box;
+    }
+
+    /// <summary>
+    /// An untagged trigger a little larger than a hazard's hit box (the climber's classification ignores it) that
+    /// plays <paramref name="kind"/> at its centre when the climber's body enters it.
+    /// </summary>
+    public static ObstacleParticleController HitEffect(SceneObject parent, Vector3 position, Vector3 size, HitKind kind)
+    {
+        // The effect plays at its object: on the hazard's face toward the camera, not hidden inside its model.
+        var front = size.Z * 0.5f + 0.05f;
+        var obj = parent.CreateChild("HitEffect", position - new Vector3(0f, 0f, front));
+        var box = obj.AddComponent<BoxCollider>();
+        box.Size = size + HitEffectMargin;
+        box.Centre = new Vector3(0f, 0f, front);
+        box.IsTrigger = true;
+        var effect = obj.AddComponent<ObstacleParticleController>();
+        effect.particleSystemTemplate = ParticleTemplates.CreateHit(kind);
+        return effect;
     }
 
     /// <summary>A trigger box with a tag on its own child, the shape the climber's catch volume reads.</summary>

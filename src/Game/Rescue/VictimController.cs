@@ -27,7 +27,8 @@ public class VictimController : Component
     public SceneObject? ropeAttachementModel;
     public Routine? showHelpRoutine;
 
-    private readonly List<SkinnedMeshRenderer> _renderers = new();
+    // Skinned renderers are mesh renderers too: the bodies are built of both kinds.
+    private readonly List<MeshRenderer> _renderers = new();
     private Routine? _teleportRoutine;
 
     // The rope loop is copied while the level loads and only shown once the person is caught.
@@ -186,6 +187,7 @@ public class VictimController : Component
         animationSelector?.SavedVictimAnimations();
     }
 
+    /// <summary>Shows or hides the person's whole body: every renderer on its active descendants, skinned or plain.</summary>
     public void EnableAllSkinnedMeshRenderers(bool enable)
     {
         _renderers.Clear();

@@ -17,7 +17,7 @@ public static class EffectPool
     private static readonly EngineLocal<PoolState> State = new(() => new PoolState());
 
     // Keyed by template; a null entry marks a template that cannot be pooled.
-    private static Dictionary<SceneObject, List<Entry>?> Pools => State.Value.Pools;
+    private static Dictionary<SceneObject, Pool?> Pools => State.Value.Pools;
 
     // Inactive parent of the warm copies, so cloning them runs none of their moments.
     private static ref SceneObject? _holder => ref State.Value.Holder;
@@ -26,7 +26,7 @@ public static class EffectPool
 
     private sealed class PoolState
     {
-        public readonly Dictionary<SceneObject, List<Entry>?> Pools = new();
+        public readonly Dictionary<SceneObject, Pool?> Pools = new();
         public SceneObject? Holder;
         public List<SceneObject>? Stale;
     }
@@ -39,13 +39,13 @@ public static class EffectPool
             return;
         }
 
-        Prune(pool);
+        Prune(pool.Entries);
         count = Math.Min(count, MaxPerTemplate);
-        while (pool.Count < count)
+        while (pool.Entries.Count < count)
         {
             var copy = World.Instantiate(template, Holder());
             copy.SetActive(false);
-            pool.Add(NewEntry(copy));
+            pool.Entries.Add(NewEntry(copy));
         }
     }
 
@@ -117,28 +117,39 @@ public static class EffectPool
     }
 
     /// <summary>Copies of <paramref name="template"/> currently kept (warm, playing or finished).</summary>
-    public static int CountOf(SceneObject template) => Pools.TryGetValue(template, out var pool) && pool is not null ? pool.Count : 0;
+    public static int CountOf(SceneObject template) => Pools.TryGetValue(template, out var pool) && pool is not null ? pool.Entries.Count : 0;
 
-    // A warm copy first (it may go under any parent), else a finished one already under the wanted parent.
-    private static Entry? Take(List<Entry> pool, SceneObject? parent)
+    // A warm copy first (it may go under any parent), else a finished one already under the wanted parent; either
+    // takes the template's settings as they are now, as a clone made now would.
+    private static Entry? Take(Pool pool, SceneObject? parent)
     {
-        Prune(pool);
-        Entry? finished = null;
-        for (var i = 0; i < pool.Count; i++)
+        var entries = pool.Entries;
+        Prune(entries);
+        Entry? found = null;
+        for (var i = 0; i < entries.Count; i++)
         {
-            var entry = pool[i];
+            var entry = entries[i];
             if (!entry.Root.ActiveSelf)
             {
-                return entry;
+                found = entry;
+                break;
             }
 
-            if (finished is null && entry.IsFinished && entry.Root.ActiveInHierarchy && entry.Root.Parent == parent)
+            if (found is null && entry.IsFinished && entry.Root.ActiveInHierarchy && entry.Root.Parent == parent)
             {
-                finished = entry;
+                found = entry;
             }
         }
 
-        return finished;
+        if (found is not null && !pool.Refresh(found))
+        {
+            // The template's tree changed since the copy was made: it can no longer pass for a fresh clone.
+            entries.Remove(found);
+            World.Destroy(found.Root);
+            return null;
+        }
+
+        return found;
     }
 
     private static SceneObject Holder()
@@ -163,11 +174,11 @@ public static class EffectPool
         }
     }
 
-    private static SceneObject Keep(List<Entry>? pool, SceneObject clone)
+    private static SceneObject Keep(Pool? pool, SceneObject clone)
     {
-        if (pool is not null && pool.Count < MaxPerTemplate)
+        if (pool is not null && pool.Entries.Count < MaxPerTemplate)
         {
-            pool.Add(NewEntry(clone));
+            pool.Entries.Add(NewEntry(clone));
         }
 
         return clone;
@@ -238,12 +249,12 @@ public static class EffectPool
         }
     }
 
-    private static List<Entry>? PoolOf(SceneObject template)
+    private static Pool? PoolOf(SceneObject template)
     {
         if (!Pools.TryGetValue(template, out var pool))
         {
             ForgetStalePools();
-            pool = IsParticlesOnly(template) ? new List<Entry>(MaxPerTemplate) : null;
+            pool = IsParticlesOnly(template) ? new Pool(template) : null;
             Pools[template] = pool;
         }
 
@@ -260,10 +271,10 @@ public static class EffectPool
         {
             if (pool is not null)
             {
-                Prune(pool);
+                Prune(pool.Entries);
             }
 
-            if (pool is not { Count: > 0 })
+            if (pool is not { Entries.Count: > 0 })
             {
                 _stale.Add(template);
             }
@@ -299,6 +310,96 @@ public static class EffectPool
         }
 
         return true;
+    }
+
+    /// <summary>The copies of one template, and the template's systems in the order each copy lists its own.</summary>
+    private sealed class Pool
+    {
+        private readonly ParticleSystem[] _templateSystems;
+
+        public Pool(SceneObject template) => _templateSystems = template.GetComponentsInChildren<ParticleSystem>(includeInactive: true).ToArray();
+
+        public List<Entry> Entries { get; } = new(MaxPerTemplate);
+
+        /// <summary>
+        /// Gives a copy the settings its template has now (the game may have tinted the template since the copy was
+        /// made); false when the template's tree no longer matches the copy's.
+        /// </summary>
+        public bool Refresh(Entry entry)
+        {
+            var systems = entry.Systems;
+            if (systems.Length != _templateSystems.Length)
+            {
+                return false;
+            }
+
+            for (var i = 0; i < systems.Length; i++)
+            {
+                var from = _templateSystems[i];
+                var to = systems[i];
+                if (from.IsDestroyed)
+                {
+                    return false;
+                }
+
+                CopySettings(from, to);
+                to.Enabled = from.Enabled;
+                if (to.SceneObject != entry.Root)
+                {
+                    to.SceneObject.SetActive(from.SceneObject.ActiveSelf);
+                    to.Transform.LocalPosition = from.Transform.LocalPosition;
+                    to.Transform.LocalRotation = from.Transform.LocalRotation;
+                    to.Transform.LocalScale = from.Transform.LocalScale;
+                }
+            }
+
+            return true;
+        }
+
+        // Every setting a clone copies; the pool keeps its copies alive itself, so they never destroy themselves.
+        private static void CopySettings(ParticleSystem from, ParticleSystem to)
+        {
+            to.Duration = from.Duration;
+            to.Loop = from.Loop;
+            to.PlayOnActivate = from.PlayOnActivate;
+            to.EmissionRate = from.EmissionRate;
+            to.Bursts.Clear();
+            to.Bursts.AddRange(from.Bursts);
+            to.MaxParticles = from.MaxParticles;
+            to.StartLifetimeMin = from.StartLifetimeMin;
+            to.StartLifetimeMax = from.StartLifetimeMax;
+            to.StartSpeedMin = from.StartSpeedMin;
+            to.StartSpeedMax = from.StartSpeedMax;
+            to.StartSizeMin = from.StartSizeMin;
+            to.StartSizeMax = from.StartSizeMax;
+            to.StartColor = from.StartColor;
+            to.StartColorChoices = CopyOf(from.StartColorChoices, to.StartColorChoices);
+            to.GravityModifier = from.GravityModifier;
+            to.Drag = from.Drag;
+            to.ShapeRadius = from.ShapeRadius;
+            to.StartVelocityBias = from.StartVelocityBias;
+            to.EndSizeFactor = from.EndSizeFactor;
+            to.FadeOut = from.FadeOut;
+            to.Look = from.Look;
+            to.Space = from.Space;
+        }
+
+        // Into the copy's own array when it fits, so a reuse makes nothing new.
+        private static Color[]? CopyOf(Color[]? from, Color[]? into)
+        {
+            if (from is null)
+            {
+                return null;
+            }
+
+            if (into is null || into.Length != from.Length || ReferenceEquals(into, from))
+            {
+                return (Color[])from.Clone();
+            }
+
+            Array.Copy(from, into, from.Length);
+            return into;
+        }
     }
 
     private sealed class Entry

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Content.Audio;
 using Content.Wall;
 using Game.Tests.Climber;
 using Platform.Physics;
@@ -37,6 +38,21 @@ public class FinishTests
         Assert.InRange(seconds, 5.0 - 2.0 / 60, 5.0 + 2.0 / 60);
         Assert.True(finish.helicopter.Transform.Position.Y > helicopterStart.Y + 2f);
         Assert.Same(finish.helicopter.Transform, wall.Man.Transform.Parent);
+    }
+
+    [Fact]
+    public void Entering_the_finish_volume_plays_the_helicopter_at_once_and_the_finish_tune_3_s_later()
+    {
+        using var wall = new ClimbWall(w => w.Put(FinishModels.Finish, 0f, 12f));
+        var recorder = Platform.Audio.AudioSystem.Of(wall.Host.Engine)!.Recorder;
+
+        Assert.True(wall.RunUntil(() => recorder.Played.Any(p => p.Clip == GameSounds.Helicopter), 600));
+        var arrived = recorder.Played.Single(p => p.Clip == GameSounds.Helicopter);
+        Assert.DoesNotContain(recorder.Played, p => p.Clip == GameSounds.Finish);
+
+        Assert.True(wall.RunUntil(() => recorder.Played.Any(p => p.Clip == GameSounds.Finish), 300));
+        var tune = recorder.Played.Single(p => p.Clip == GameSounds.Finish);
+        Assert.InRange(tune.Frame - arrived.Frame, 179, 181);
     }
 
     [Fact]

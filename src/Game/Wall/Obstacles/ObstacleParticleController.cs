@@ -7,6 +7,9 @@ public class ObstacleParticleController : Component
 {
     public SceneObject? particleSystemTemplate;
 
+    // One copy made while the level loads, so the hit clones nothing in play.
+    protected override void OnCreate() => EffectPool.Warm(particleSystemTemplate, 1);
+
     protected override void OnCollisionEnter(Collision collision)
     {
         if (collision.Collider.Tag != "TrapPhysicsDetector" || particleSystemTemplate is null)
