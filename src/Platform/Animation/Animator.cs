@@ -61,6 +61,17 @@ public sealed class Animator : Component
     [NotCloned]
     private int[]? _visited;
 
+    // Bones whose entry in _result belongs to the current pose; every other bone is at rest. Saves copying the whole
+    // rest pose into _result before each pose.
+    [NotCloned]
+    private int[]? _posed;
+
+    [NotCloned]
+    private int _poseStamp;
+
+    [NotCloned]
+    private bool _hasPosed;
+
     [NotCloned]
     private AnimationSystem? _system;
 
@@ -245,8 +256,15 @@ public sealed class Animator : Component
 
     protected internal override void OnDeactivate() => _system?.Remove(this);
 
-    /// <summary>One animation update of <paramref name="deltaTime"/> seconds (before the speed is applied).</summary>
-    internal void Advance(float deltaTime)
+    /// <summary>Whether the bones show the animator's current state (false after updates that skipped posing).</summary>
+    public bool IsPoseCurrent { get; private set; }
+
+    /// <summary>
+    /// One animation update of <paramref name="deltaTime"/> seconds (before the speed is applied). Without
+    /// <paramref name="pose"/> it moves on (transitions, time, events) but leaves the bones as they are, for an
+    /// animator nobody sees; the first update of a binding always poses.
+    /// </summary>
+    internal void Advance(float deltaTime, bool pose = true)
     {
         if (_controller is null || !IsActiveAndEnabled)
         {
@@ -291,7 +309,16 @@ public sealed class Animator : Component
             }
         }
 
-        Pose(layers);
+        if (pose || !_hasPosed)
+        {
+            Pose(layers);
+            _hasPosed = true;
+            IsPoseCurrent = true;
+        }
+        else
+        {
+            IsPoseCurrent = false;
+        }
     }
 
     private void TakeTransition(AnimatorLayer layer, ref LayerPlayback playback)
@@ -433,7 +460,7 @@ public sealed class Animator : Component
 
     private void Pose(IReadOnlyList<AnimatorLayer> layers)
     {
-        Array.Copy(_rest!, _result!, _rest!.Length);
+        var pose = ++_poseStamp;
         for (var l = 0; l < layers.Count; l++)
         {
             var weight = l == 0 ? 1f : Math.Clamp(_layerWeights![l], 0f, 1f);
@@ -464,13 +491,13 @@ public sealed class Animator : Component
             Sample(to, playback.Time, _sampleB!, stampB);
             if (from is not null)
             {
-                BlendBones(from.TrackBones, fade, weight, stampA, stampB, visit);
+                BlendBones(from.TrackBones, fade, weight, stampA, stampB, visit, pose);
             }
 
-            BlendBones(to.TrackBones, fade, weight, stampA, stampB, visit);
+            BlendBones(to.TrackBones, fade, weight, stampA, stampB, visit, pose);
         }
 
-        Apply();
+        Apply(pose);
     }
 
     private void Sample(AnimatorState state, float time, BonePose[] into, int stamp)
@@ -505,10 +532,11 @@ public sealed class Animator : Component
 
     // For each bone either state drives: cross-fade the leaving state's sample (A) into the current one's (B),
     // using what lies underneath for a channel only one of them drives, then lay the layer over the result by its weight.
-    private void BlendBones(int[] bones, float fade, float weight, int stampA, int stampB, int visit)
+    private void BlendBones(int[] bones, float fade, float weight, int stampA, int stampB, int visit, int pose)
     {
         var result = _result!;
         var visited = _visited!;
+        var posed = _posed!;
         for (var i = 0; i < bones.Length; i++)
         {
             var bone = bones[i];
@@ -519,6 +547,13 @@ public sealed class Animator : Component
 
             visited[bone] = visit;
             ref var below = ref result[bone];
+            if (posed[bone] != pose)
+            {
+                // The first layer of this pose to reach the bone lays it over the rest pose.
+                below = _rest![bone];
+                posed[bone] = pose;
+            }
+
             ref var a = ref _sampleA![bone];
             ref var b = ref _sampleB![bone];
 
@@ -544,10 +579,12 @@ public sealed class Animator : Component
         }
     }
 
-    private void Apply()
+    private void Apply(int pose)
     {
         var bones = _bones!;
         var result = _result!;
+        var rest = _rest!;
+        var posed = _posed!;
         for (var b = 0; b < bones.Length; b++)
         {
             var bone = bones[b];
@@ -556,14 +593,15 @@ public sealed class Animator : Component
                 continue;
             }
 
-            if (bone.LocalRotation != result[b].Rotation)
+            ref readonly var target = ref posed[b] == pose ? ref result[b] : ref rest[b];
+            if (bone.LocalRotation != target.Rotation)
             {
-                bone.LocalRotation = result[b].Rotation;
+                bone.LocalRotation = target.Rotation;
             }
 
-            if (bone.LocalPosition != result[b].Position)
+            if (bone.LocalPosition != target.Position)
             {
-                bone.LocalPosition = result[b].Position;
+                bone.LocalPosition = target.Position;
             }
         }
     }
@@ -610,6 +648,7 @@ public sealed class Animator : Component
         _sampleA = new BonePose[names.Count];
         _sampleB = new BonePose[names.Count];
         _visited = new int[names.Count];
+        _posed = new int[names.Count];
         for (var b = 0; b < names.Count; b++)
         {
             var bone = SceneObject.Name == names[b] ? Transform : Transform.FindDeep(names[b]);
@@ -620,6 +659,9 @@ public sealed class Animator : Component
         }
 
         _stamp = 0;
+        _poseStamp = 0;
+        _hasPosed = false;
+        IsPoseCurrent = false;
         _bound = true;
     }
 
