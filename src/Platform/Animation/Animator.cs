@@ -332,12 +332,12 @@ public sealed class Animator : Component
 
         // By index: a foreach over the read-only list interface would box its enumerator on every transition.
         var conditions = chosen.Conditions;
+        var indices = chosen.ParameterIndices;
         for (var c = 0; c < conditions.Count; c++)
         {
-            var condition = conditions[c];
-            if (condition.Kind == AnimatorConditionKind.Trigger)
+            if (conditions[c].Kind == AnimatorConditionKind.Trigger)
             {
-                _triggers![_controller!.ParameterIndex(condition.ParameterId)] = false;
+                _triggers![indices[c]] = false;
             }
         }
 
@@ -373,7 +373,7 @@ public sealed class Animator : Component
                 continue;
             }
 
-            if (ConditionsHold(transition.Conditions))
+            if (ConditionsHold(transition))
             {
                 return transition;
             }
@@ -382,12 +382,14 @@ public sealed class Animator : Component
         return null;
     }
 
-    private bool ConditionsHold(IReadOnlyList<AnimatorCondition> conditions)
+    private bool ConditionsHold(AnimatorTransition transition)
     {
+        var conditions = transition.Conditions;
+        var indices = transition.ParameterIndices;
         for (var c = 0; c < conditions.Count; c++)
         {
             var condition = conditions[c];
-            var index = _controller!.ParameterIndex(condition.ParameterId);
+            var index = indices[c];
             var holds = condition.Kind switch
             {
                 AnimatorConditionKind.Trigger => _triggers![index],

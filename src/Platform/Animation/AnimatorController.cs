@@ -141,8 +141,18 @@ public sealed class AnimatorController
                 throw new InvalidOperationException($"Layer '{layer.Name}' of '{Name}' has no state.");
             }
 
+            foreach (var transition in layer.AnyStateTransitions)
+            {
+                transition.Freeze();
+            }
+
             foreach (var state in layer.States)
             {
+                foreach (var transition in state.Transitions)
+                {
+                    transition.Freeze();
+                }
+
                 if (state.Clip is not { } clip)
                 {
                     state.TrackBones = Array.Empty<int>();
