@@ -63,6 +63,7 @@ internal static class HeadlessPlayBenchmark
                 Clock = new SimulatedClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)),
                 DataDirectory = dir,
                 Input = new Autoplay.AutoplayPlayer(),
+                SaveProfileOffThread = true,
             };
             using var host = Content.GameBootstrap.CreateHost(options, e =>
             {
