@@ -31,6 +31,11 @@ public sealed class Animator : Component
     [NotCloned]
     private int _runtimeVersion;
 
+    // Counts changes of triggers and floats: a layer whose transitions all failed since the last change, and none
+    // of which waits for an exit time, need not be checked again.
+    [NotCloned]
+    private int _parameterChanges;
+
     [NotCloned]
     private float[]? _floats;
 
@@ -152,6 +157,7 @@ public sealed class Animator : Component
         if (index >= 0)
         {
             _triggers![index] = true;
+            _parameterChanges++;
         }
     }
 
@@ -163,6 +169,7 @@ public sealed class Animator : Component
         if (index >= 0)
         {
             _triggers![index] = false;
+            _parameterChanges++;
         }
     }
 
@@ -183,6 +190,7 @@ public sealed class Animator : Component
         if (index >= 0)
         {
             _floats![index] = value;
+            _parameterChanges++;
         }
     }
 
@@ -324,11 +332,20 @@ public sealed class Animator : Component
     private void TakeTransition(AnimatorLayer layer, ref LayerPlayback playback)
     {
         var current = layer.States[playback.State];
-        var chosen = FirstReady(layer.AnyStateTransitions, current, playback.Time) ?? FirstReady(current.Transitions, current, playback.Time);
-        if (chosen is null)
+        if (playback.Checked && playback.CheckedChanges == _parameterChanges && !current.HasTimedTransitions)
         {
             return;
         }
+
+        var chosen = FirstReady(layer.AnyStateTransitions, current, playback.Time) ?? FirstReady(current.Transitions, current, playback.Time);
+        if (chosen is null)
+        {
+            playback.Checked = true;
+            playback.CheckedChanges = _parameterChanges;
+            return;
+        }
+
+        playback.Checked = false;
 
         // By index: a foreach over the read-only list interface would box its enumerator on every transition.
         var conditions = chosen.Conditions;
@@ -338,6 +355,7 @@ public sealed class Animator : Component
             if (conditions[c].Kind == AnimatorConditionKind.Trigger)
             {
                 _triggers![indices[c]] = false;
+                _parameterChanges++;
             }
         }
 
@@ -708,6 +726,10 @@ public sealed class Animator : Component
         public float FromTime;
         public float FadeElapsed;
         public float FadeDuration;
+
+        // The transitions were checked and none was ready, with the parameters as they were at CheckedChanges.
+        public bool Checked;
+        public int CheckedChanges;
     }
 
     private struct BonePose

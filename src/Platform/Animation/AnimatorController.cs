@@ -146,11 +146,19 @@ public sealed class AnimatorController
                 transition.Freeze();
             }
 
+            var anyTimed = false;
+            foreach (var transition in layer.AnyStateTransitions)
+            {
+                anyTimed |= transition.ExitTime is not null;
+            }
+
             foreach (var state in layer.States)
             {
+                state.HasTimedTransitions = anyTimed;
                 foreach (var transition in state.Transitions)
                 {
                     transition.Freeze();
+                    state.HasTimedTransitions |= transition.ExitTime is not null;
                 }
 
                 if (state.Clip is not { } clip)
@@ -315,6 +323,10 @@ public sealed class AnimatorState
 
     // Controller bone index of each track of the clip; set when the controller is frozen.
     internal int[] TrackBones = Array.Empty<int>();
+
+    // Whether a transition that may leave this state (its own or the layer's any-state ones) waits for an exit
+    // time, so becomes ready as time passes; set when the controller is frozen.
+    internal bool HasTimedTransitions;
 
     internal void AddTransition(AnimatorTransition transition) => _transitions.Add(transition);
 
