@@ -9,7 +9,8 @@ namespace Platform.Animation;
 /// <see cref="IAnimationEventReceiver"/> components of its object. Each frame it takes at most one transition per
 /// layer, advances by the frame's delta times <see cref="Speed"/>, raises the events passed, and poses the bones.
 /// A disabled animator neither advances nor poses (the bones keep their last pose, for a ragdoll to take over);
-/// its parameters can still be set.
+/// its parameters can still be set. Out of the camera's view it advances without posing (see <see cref="AnimationSystem"/>),
+/// and poses once more when it is disabled, so the bones it leaves show its current state.
 /// Bones are looked up by name under the object at the first update after the controller is set, and again on
 /// <see cref="Rebind"/> (call it when a model's bones appear later). Clips rotate bones on top of the rest pose
 /// found then; every bound bone is written each update, so a bone no clip drives goes back to rest.
@@ -262,7 +263,17 @@ public sealed class Animator : Component
         _system?.Add(this);
     }
 
-    protected internal override void OnDeactivate() => _system?.Remove(this);
+    protected internal override void OnDeactivate()
+    {
+        // Whatever takes the bones over next (a ragdoll, a hand-set pose) starts from where the animation is now,
+        // seen or not.
+        if (!SceneObject.IsBeingDestroyed)
+        {
+            CatchUpPose();
+        }
+
+        _system?.Remove(this);
+    }
 
     /// <summary>Whether the bones show the animator's current state (false after updates that skipped posing).</summary>
     public bool IsPoseCurrent { get; private set; }
@@ -327,6 +338,18 @@ public sealed class Animator : Component
         {
             IsPoseCurrent = false;
         }
+    }
+
+    // Poses the bones for the state the animator is in now, if updates out of view left them behind.
+    private void CatchUpPose()
+    {
+        if (IsPoseCurrent || !_bound || !_initialised || _controller is null || IsDestroyed)
+        {
+            return;
+        }
+
+        Pose(_controller.Layers);
+        IsPoseCurrent = true;
     }
 
     private void TakeTransition(AnimatorLayer layer, ref LayerPlayback playback)

@@ -31,15 +31,22 @@ public class OutOfViewPosingTests
         return camera;
     }
 
-    [Fact]
-    public void An_animator_out_of_view_plays_on_and_raises_its_events_and_poses_once_back_in_view()
+    // Two models swinging alike under the camera: one in view at the origin, one far above it.
+    private static (AnimatorRig Seen, AnimatorRig Hidden) SeenAndHidden(GameHost host)
     {
-        using var host = TestEngines.Empty();
         MainCamera(host);
         var controller = Swing();
         var seen = new AnimatorRig(host, controller);
         var hidden = new AnimatorRig(host, controller);
         hidden.Model.Transform.LocalPosition = new Vector3(0f, 100f, 0f);
+        return (seen, hidden);
+    }
+
+    [Fact]
+    public void An_animator_out_of_view_plays_on_and_raises_its_events_and_poses_once_back_in_view()
+    {
+        using var host = TestEngines.Empty();
+        var (seen, hidden) = SeenAndHidden(host);
 
         // The first update poses even out of view, so nothing is ever left in its bind pose.
         host.RunFrames(1);
@@ -57,6 +64,28 @@ public class OutOfViewPosingTests
         hidden.Model.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
         host.RunFrames(1);
         Assert.True(hidden.Animator.IsPoseCurrent);
+        Assert.Equal(seen.Bone("Spine").LocalRotation, hidden.Bone("Spine").LocalRotation);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_animator_stopped_out_of_view_leaves_its_bones_in_its_current_pose_for_whatever_takes_over(bool objectOff)
+    {
+        using var host = TestEngines.Empty();
+        var (seen, hidden) = SeenAndHidden(host);
+        host.RunFrames(30);
+        Assert.False(hidden.Animator.IsPoseCurrent);
+
+        if (objectOff)
+        {
+            hidden.Model.SetActive(false);
+        }
+        else
+        {
+            hidden.Animator.Enabled = false;
+        }
+
         Assert.Equal(seen.Bone("Spine").LocalRotation, hidden.Bone("Spine").LocalRotation);
     }
 
