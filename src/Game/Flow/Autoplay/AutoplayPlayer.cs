@@ -28,6 +28,8 @@ public sealed class AutoplayPlayer : IInputSource
     private readonly List<BoxCollider> _near = new();
     private readonly List<Candidate> _candidates = new();
     private readonly List<UiButton> _buttons = new();
+    private Engine? _activeEngine;
+    private Platform.Scenes.ActiveComponentSet<Collider>? _active;
     private long _lastScan = -100;
     private bool _fingerDown;
     private bool _liftNext;
@@ -49,6 +51,14 @@ public sealed class AutoplayPlayer : IInputSource
         if (!Engine.HasCurrent)
         {
             return;
+        }
+
+        // Asked for once per engine, from the first frame on: the set is filled by one walk of the scenes, which
+        // belongs to the menu's frames rather than the first frame of play.
+        if (_activeEngine != Engine.Current)
+        {
+            _activeEngine = Engine.Current;
+            _active = World.Scenes.Active<Collider>();
         }
 
         var state = GameManager.instance?.topState?.GetName() ?? string.Empty;
@@ -255,7 +265,7 @@ public sealed class AutoplayPlayer : IInputSource
     private void ScanNear(float climberY)
     {
         _near.Clear();
-        var active = World.Scenes.Active<Collider>();
+        var active = _active!;
         for (var i = 0; i < active.Count; i++)
         {
             if (active[i] is not BoxCollider box || !Matters(box.Tag))
