@@ -19,6 +19,8 @@ public static class Program
                 return Rendering.RendererBenchmark.Run(args[1..]);
             case "level-limits":
                 return LevelLimitsBenchmark.Run(args[1..]);
+            case "headless-play":
+                return Headless.HeadlessPlayBenchmark.Run(args[1..]);
             case "physics":
                 return Physics.PhysicsBenchmarks.Run(args[1..]);
         }

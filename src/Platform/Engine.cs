@@ -57,7 +57,7 @@ public sealed class Engine
         OwnAnalytics = new AnalyticsService(() => Time.UtcNow);
         OwnHaptics = new HapticsService();
         AddSystem(new Ropes.RopeSystem());
-        AddSystem(new Animation.AnimationSystem());
+        AddSystem(new Animation.AnimationSystem(this));
         Gestures = new GestureService();
         AddSystem(new UI.UiSystem(this));
         AddSystem(new Audio.AudioSystem(this));

@@ -33,6 +33,7 @@ public static class HeadlessSession
             Clock = new SimulatedClock(DateTime.UtcNow),
             DataDirectory = level?.DataDirectory ?? options.DataDirectory,
             Input = (Platform.Input.IInputSource?)recorder ?? input,
+            SaveProfileOffThread = true,
         };
 
         // Before the game exists, so the first level load does not pay for it (no window to hide it behind here).

@@ -140,6 +140,7 @@ public sealed class WindowedRunner
             DataDirectory = dataDirectory,
             RethrowComponentExceptions = _engineOptions.RethrowComponentExceptions,
             LogToStandardError = _engineOptions.LogToStandardError,
+            SaveProfileOffThread = true,
         };
 
         _renderer.Load();
