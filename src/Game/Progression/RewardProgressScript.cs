@@ -33,6 +33,8 @@ public class RewardProgressScript : Component
 
     public void SetPercent(float percent)
     {
+        // The reward may show the bar while the bar's own activation is still to come.
+        unlockPercentText ??= GetComponentInChildren<TextLabel>()!;
         currentPercent = percent;
         var whole = (int)MathF.Ceiling(percent * 100f);
         if (whole != _shownWholePercent || unlockPercentText.Text.Length == 0)

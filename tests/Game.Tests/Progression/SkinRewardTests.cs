@@ -80,6 +80,26 @@ public sealed class SkinRewardTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(0, 0.5f, "50%")]
+    [InlineData(0, 0.75f, "75%")]  // this finish unlocks
+    [InlineData(2, 0.5f, "100%")]  // every skin unlocked: the bar is held full
+    public void The_bar_shows_the_stored_progress_in_the_frame_the_screen_comes_up(int skinNumber, float stored, string shown)
+    {
+        _host.Engine.Preferences.SetInt("skinNumber", skinNumber);
+        _host.Engine.Preferences.SetFloat("SkinProgress", stored);
+        var template = SkinRewardScreen.Build(_showcase, _skins, new[] { 0, 4, 4 });
+        template.SetActive(false);
+        var reward = World.Instantiate(template);
+        _host.RunFrames(1);
+
+        // The finish screen switches it on during a frame; that frame is drawn before its first-frame call.
+        reward.SetActive(true);
+        var bar = reward.GetComponentInChildren<RewardProgressScript>()!;
+        Assert.Equal(shown, bar.unlockPercentText.Text);
+        Assert.Equal(skinNumber == 2 ? 1f : stored, bar.RewardFillImage.FillAmount);
+    }
+
     [Fact]
     public void Without_an_unlock_the_next_level_is_allowed_at_2_25_s_and_the_fill_ends_at_3_s()
     {
