@@ -30,10 +30,18 @@ public static class ClimbStage
         scene.Add(climber.Root);
         scene.Add(climber.Rope);
 
-        // Two framings of the climb, one per camera variant: both keep the climber low so what comes is in view.
+        // Two framings of the climb, one per camera variant. Both keep the climber low so what comes is in view, and
+        // ease lower and back as the rope fills, so the people on it stay in view: the empty framing shows the
+        // climber about three quarters down with the wall some 9 units above it, the full one (five people) the
+        // climber a little below the middle with the rope's 5 units below and still 8.5 above.
+        var slots = climber.Root.GetComponent<RopeSlotsManager>();
         var cameras = scene.Create("Cameras").AddComponent<CameraManager>();
-        cameras.camera.Add(FollowSetUp(cameras.SceneObject, "CameraVariant1", climber.CameraTarget, new Vector3(0f, 3f, -9.5f), new Vector3(0f, 1.8f, 0f), 60f));
-        cameras.camera.Add(FollowSetUp(cameras.SceneObject, "CameraVariant2", climber.CameraTarget, new Vector3(0f, 4.5f, -11f), new Vector3(0f, 2.2f, 0f), 55f));
+        cameras.camera.Add(FollowSetUp(cameras.SceneObject, "CameraVariant1", climber.CameraTarget, slots, 60f,
+            new Framing(new Vector3(0f, 2.2f, -10.3f), new Vector3(0f, 1.1f, 0f)),
+            new Framing(new Vector3(0f, 0.9f, -12.2f), new Vector3(0f, -0.4f, 0f))));
+        cameras.camera.Add(FollowSetUp(cameras.SceneObject, "CameraVariant2", climber.CameraTarget, slots, 55f,
+            new Framing(new Vector3(0f, 3.9f, -11.2f), new Vector3(0f, 1.5f, 0f)),
+            new Framing(new Vector3(0f, 2.85f, -13.2f), new Vector3(0f, 0.05f, 0f))));
         climber.CameraTarget.AddComponent<CameraRigLimit>();
 
         // How the rig reacts when the climber falls as a ragdoll.
@@ -56,16 +64,26 @@ public static class ClimbStage
         return new ClimbStageParts(climber, track, cameras, camera);
     }
 
-    private static SceneObject FollowSetUp(SceneObject parent, string name, SceneObject target, Vector3 offset, Vector3 lookOffset, float fieldOfView)
+    /// <summary>A follow set-up's offsets from the point it follows: where it sits and where it looks.</summary>
+    private readonly record struct Framing(Vector3 Follow, Vector3 LookAt);
+
+    private static SceneObject FollowSetUp(SceneObject parent, string name, SceneObject target, RopeSlotsManager? slots, float fieldOfView, Framing empty, Framing full)
     {
         var setUp = parent.CreateChild(name);
         var virtualCamera = setUp.AddComponent<VirtualCamera>();
         virtualCamera.Follow = target.Transform;
-        virtualCamera.FollowOffset = offset;
+        virtualCamera.FollowOffset = empty.Follow;
         virtualCamera.FollowDamping = new Vector3(0.15f, 0.25f, 0.3f);
         virtualCamera.LookAt = target.Transform;
-        virtualCamera.LookAtOffset = lookOffset;
+        virtualCamera.LookAtOffset = empty.LookAt;
         virtualCamera.FieldOfView = fieldOfView;
+        var framing = setUp.AddComponent<RopeFraming>();
+        framing.virtualCamera = virtualCamera;
+        framing.slotsManager = slots;
+        framing.emptyFollowOffset = empty.Follow;
+        framing.emptyLookAtOffset = empty.LookAt;
+        framing.fullFollowOffset = full.Follow;
+        framing.fullLookAtOffset = full.LookAt;
         // The main menu switches one on; until then neither drives the camera.
         setUp.SetActive(false);
         return setUp;
