@@ -6,7 +6,7 @@ using Platform.Rendering;
 namespace Content.Scenes;
 
 /// <summary>What the base scene's play area consists of, for the flow's states to wire to.</summary>
-public sealed record ClimbStageParts(ClimberParts Climber, TrackManager Track, CameraManager Cameras, Camera MainCamera);
+public sealed record ClimbStageParts(ClimberParts Climber, TrackManager Track, CameraManager Cameras, Camera MainCamera, SceneObject MenuView);
 
 /// <summary>
 /// The play area of the base scene: sun, main camera and its two follow set-ups, the climber with its rope,
@@ -43,6 +43,7 @@ public static class ClimbStage
             new Framing(new Vector3(0f, 3.9f, -11.2f), new Vector3(0f, 1.5f, 0f)),
             new Framing(new Vector3(0f, 2.85f, -13.2f), new Vector3(0f, 0.05f, 0f))));
         climber.CameraTarget.AddComponent<CameraRigLimit>();
+        var menuView = MenuCloseUp(cameras.SceneObject, climber.Root);
 
         // How the rig reacts when the climber falls as a ragdoll.
         var reaction = climber.Root.AddComponent<CharacterCameraController>();
@@ -61,7 +62,29 @@ public static class ClimbStage
         callouts.catchCollider = climber.CatchVolume.GetComponent<CharacterCatchCollider>();
         callouts.weight = climber.Root.GetComponent<CharacterWeightController>();
         callouts.man = climber.Man;
-        return new ClimbStageParts(climber, track, cameras, camera);
+        return new ClimbStageParts(climber, track, cameras, camera, menuView);
+    }
+
+    /// <summary>
+    /// The main menu's view: close to the climber standing at the foot of the wall, so its skin reads, a little from
+    /// above, so the first person waiting higher up stays out of the menu's captions. Above the play framings while
+    /// it is on; play blends out of it.
+    /// </summary>
+    private static SceneObject MenuCloseUp(SceneObject parent, SceneObject climber)
+    {
+        var setUp = parent.CreateChild("MenuCloseUp");
+        var virtualCamera = setUp.AddComponent<VirtualCamera>();
+        virtualCamera.Priority = 20;
+        virtualCamera.Follow = climber.Transform;
+        virtualCamera.FollowOffset = new Vector3(0f, 2.6f, -4.7f);
+        virtualCamera.LookAt = climber.Transform;
+        virtualCamera.LookAtOffset = new Vector3(0f, 1.1f, 0f);
+        // The climber stands a little below the middle, between the tap caption and the upgrade buttons.
+        virtualCamera.LookAtScreenPoint = new Vector2(0f, -0.2f);
+        virtualCamera.FieldOfView = 55f;
+        virtualCamera.BlendIn = 0.5f;
+        setUp.SetActive(false);
+        return setUp;
     }
 
     /// <summary>A follow set-up's offsets from the point it follows: where it sits and where it looks.</summary>
@@ -77,6 +100,8 @@ public static class ClimbStage
         virtualCamera.LookAt = target.Transform;
         virtualCamera.LookAtOffset = empty.LookAt;
         virtualCamera.FieldOfView = fieldOfView;
+        // Out of the menu's close-up into the climb.
+        virtualCamera.BlendIn = 1f;
         var framing = setUp.AddComponent<RopeFraming>();
         framing.virtualCamera = virtualCamera;
         framing.slotsManager = slots;

@@ -86,27 +86,8 @@ public class RopeFramingTests
     // The lowest and highest point of a figure's drawn parts, as fractions of the screen's height from its bottom.
     private static (float Bottom, float Top) ScreenSpan(Camera camera, SceneObject figure)
     {
-        var renderers = figure.GetComponentsInChildren<MeshRenderer>();
-        var bottom = float.MaxValue;
-        var top = float.MinValue;
-        foreach (var renderer in renderers)
-        {
-            if (!renderer.Enabled || !renderer.SceneObject.ActiveInHierarchy || renderer.Mesh is null)
-            {
-                continue;
-            }
-
-            var b = renderer.Bounds;
-            for (var i = 0; i < 8; i++)
-            {
-                var corner = b.Center + new Vector3((i & 1) == 0 ? -b.Extents.X : b.Extents.X, (i & 2) == 0 ? -b.Extents.Y : b.Extents.Y, (i & 4) == 0 ? -b.Extents.Z : b.Extents.Z);
-                var y = camera.WorldToScreenPoint(corner).Y / camera.PixelHeight;
-                bottom = MathF.Min(bottom, y);
-                top = MathF.Max(top, y);
-            }
-        }
-
-        Assert.True(bottom <= top, $"{figure.Name} has nothing drawn");
-        return (bottom, top);
+        var box = ScreenBoxes.Of(camera, figure);
+        Assert.True(box.HasValue, $"{figure.Name} has nothing drawn");
+        return (box.Value.Y / camera.PixelHeight, box.Value.Top / camera.PixelHeight);
     }
 }
