@@ -100,6 +100,19 @@ public sealed class SkinRewardTests : IDisposable
         Assert.Equal(skinNumber == 2 ? 1f : stored, bar.RewardFillImage.FillAmount);
     }
 
+    [Theory]
+    [InlineData(0.3333f, "34%", 0.3333f)]
+    [InlineData(1.14f, "100%", 1f)]   // a stored 0.8 and a third: the fill overshoots full
+    [InlineData(-0.1f, "0%", 0f)]
+    public void The_bar_reads_its_value_rounded_up_and_never_past_full_or_below_empty(float percent, string shown, float fill)
+    {
+        var bar = Finish(0, 4).rewardProgress;
+        bar.SetPercent(percent);
+        Assert.Equal(shown, bar.unlockPercentText.Text);
+        Assert.Equal(fill, bar.RewardFillImage.FillAmount);
+        Assert.Equal(percent, bar.currentPercent);
+    }
+
     [Fact]
     public void Without_an_unlock_the_next_level_is_allowed_at_2_25_s_and_the_fill_ends_at_3_s()
     {
