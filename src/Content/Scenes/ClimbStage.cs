@@ -44,6 +44,7 @@ public static class ClimbStage
             new Framing(new Vector3(0f, 2.85f, -13.2f), new Vector3(0f, 0.05f, 0f))));
         climber.CameraTarget.AddComponent<CameraRigLimit>();
         var menuView = MenuCloseUp(cameras.SceneObject, climber.Root);
+        FinishView(cameras.SceneObject, climber.Root);
 
         // How the rig reacts when the climber falls as a ragdoll.
         var reaction = climber.Root.AddComponent<CharacterCameraController>();
@@ -85,6 +86,19 @@ public static class ClimbStage
         virtualCamera.BlendIn = 0.5f;
         setUp.SetActive(false);
         return setUp;
+    }
+
+    /// <summary>The view of the departure: above every other set-up once the helicopter has the climber.</summary>
+    private static void FinishView(SceneObject parent, SceneObject climber)
+    {
+        var setUp = parent.CreateChild("FinishView");
+        var virtualCamera = setUp.AddComponent<VirtualCamera>();
+        virtualCamera.Priority = 30;
+        virtualCamera.BlendIn = 1.2f;
+        virtualCamera.LookAtDamping = 0.25f;
+        var framing = setUp.AddComponent<FinishFraming>();
+        framing.virtualCamera = virtualCamera;
+        framing.climber = climber.Transform;
     }
 
     /// <summary>A follow set-up's offsets from the point it follows: where it sits and where it looks.</summary>

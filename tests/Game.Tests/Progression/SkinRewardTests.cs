@@ -160,6 +160,45 @@ public sealed class SkinRewardTests : IDisposable
         Assert.False(reward.isProgressing);
     }
 
+    [Theory]
+    [InlineData(0, 0.5f, true, false)]   // no unlock: the silhouette of skin 1 stays
+    [InlineData(0, 0.75f, false, true)]  // unlock: the showcase takes its place under "New skin!"
+    [InlineData(2, 0.5f, false, false)]  // every skin unlocked: nothing to tease
+    public void The_next_skin_shows_as_a_silhouette_until_this_finish_unlocks_it(int skinNumber, float stored, bool silhouetteAfter, bool captionAfter)
+    {
+        _host.Engine.Preferences.SetInt("skinNumber", skinNumber);
+        _host.Engine.Preferences.SetFloat("SkinProgress", stored);
+        var reward = Finish(0, 4, 4);
+        var holder = _showcase.Transform.Find(SkinShowcase.SilhouetteChildName)!.SceneObject;
+        var caption = reward.Transform.Find("NewSkin")!.SceneObject;
+        Assert.Equal(skinNumber < 2, holder.ActiveSelf);
+        Assert.False(caption.ActiveSelf);
+        if (skinNumber < 2)
+        {
+            var figure = Assert.Single(holder.Transform.Children).SceneObject;
+            Assert.StartsWith(_skins[skinNumber].Name, figure.Name);
+        }
+
+        _host.RunSeconds(3.2);
+        Assert.Equal(silhouetteAfter, holder.ActiveSelf);
+        Assert.Equal(captionAfter, caption.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_silhouette_is_the_next_skin_s_model_in_one_dark_colour()
+    {
+        var skin = SkinShowcase.PlaceholderSkins(1)[0];
+        using var host = GameHosts.Fixture(scene => scene.Add(SkinShowcase.Build()));
+        var showcase = host.Engine.Scenes.FindFirst<Showcase3d>()!;
+        World.Instantiate(SkinRewardScreen.Build(showcase, new[] { skin }));
+        host.RunFrames(1);
+
+        var holder = showcase.Transform.Find(SkinShowcase.SilhouetteChildName)!.SceneObject;
+        var renderers = holder.GetComponentsInChildren<Platform.Rendering.MeshRenderer>();
+        Assert.Equal(skin.GetComponentsInChildren<Platform.Rendering.MeshRenderer>().Count, renderers.Count);
+        Assert.All(renderers, r => Assert.Same(NextSkinTeaser.Silhouette, r.SharedMaterial));
+    }
+
     [Fact]
     public void A_raised_multiplier_finishes_the_fill_sooner()
     {
