@@ -55,8 +55,8 @@ public static class WallSurroundings
     // the climbing line in front of the wall.
     private static readonly (float X, float Z, int Item, float Scale)[] GroundItems =
     {
-        (-4.2f, -1.2f, 2, 1f),
-        (4.6f, -0.6f, 3, 1.1f),
+        (-4.4f, 0.9f, 2, 1f),
+        (4.5f, 1f, 3, 1.1f),
         (-7.5f, 0.5f, 0, 1.3f),
         (8.2f, 1.2f, 1, 1.2f),
         (-11f, -3f, 3, 1.4f),
