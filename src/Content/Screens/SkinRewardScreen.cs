@@ -43,8 +43,8 @@ public static class SkinRewardScreen
         bar._transform = barRoot.Transform;
         bar.RewardFillImage = fill;
 
-        // Where the bar's caption was: the unlocked skin stands above it.
-        var unlocked = ScreenStyle.Outlined(UiFactory.Label(root, "NewSkin", "New skin!", 110f, new Vector2(0.5f, 0f), new Vector2(900, 150), new Vector2(0, 600)));
+        // About where the bar's caption was, just below the unlocked skin's feet.
+        var unlocked = ScreenStyle.Outlined(UiFactory.Label(root, "NewSkin", "New skin!", 110f, new Vector2(0.5f, 0f), new Vector2(900, 150), new Vector2(0, 520)));
         unlocked.Color = ScreenStyle.Gold;
         unlocked.RaycastTarget = false;
         unlocked.SceneObject.SetActive(false);

@@ -34,6 +34,9 @@ public static class SkinShowcase
     {
         var puff = ParticleTemplates.CreatePuff();
         puff.Name = "ShowupParticle";
+        // It bursts around the figure in front of the camera, and stays there while the camera rises with the
+        // departing helicopter.
+        puff.GetComponent<Platform.Particles.ParticleSystem>()!.Space = Platform.Particles.ParticleSpace.Local;
         return puff;
     }
 

@@ -23,7 +23,7 @@ public sealed class FinishFraming : Component
     /// Where the middle between the climber's hands and the helicopter shows, as shares of the finish screen's column
     /// from its bottom left: right of the middle, halfway between the subtitle and the skin bar's caption.
     /// </summary>
-    public Vector2 screenPoint = new(0.75f, 0.52f);
+    public Vector2 screenPoint = new(0.78f, 0.52f);
 
     /// <summary>The climber's hands, from its root.</summary>
     public Vector3 handsOffset = new(0f, 1.6f, 0f);
