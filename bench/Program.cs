@@ -21,6 +21,8 @@ public static class Program
                 return LevelLimitsBenchmark.Run(args[1..]);
             case "physics":
                 return Physics.PhysicsBenchmarks.Run(args[1..]);
+            case "startup":
+                return Startup.StartupComparison.Run(args[1..]);
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
