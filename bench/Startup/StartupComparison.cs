@@ -15,8 +15,6 @@ namespace Bench.Startup;
 /// </summary>
 public static class StartupComparison
 {
-    public const double TargetRatio = 1.5;
-
     private const string GameMarker = "First frame drawn";
     private const string BareMarker = "first frame";
 
@@ -72,7 +70,7 @@ public static class StartupComparison
         var gameMedian = Median(gameTimes);
         var bareMedian = Median(bareTimes);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{{\"bench\":\"startup\",\"window\":\"{window}\",\"rounds\":{rounds},\"gameMedianMs\":{gameMedian:0.0},\"gameMinMs\":{gameTimes.Min():0.0},\"gameMaxMs\":{gameTimes.Max():0.0},\"bareMedianMs\":{bareMedian:0.0},\"bareMinMs\":{bareTimes.Min():0.0},\"bareMaxMs\":{bareTimes.Max():0.0},\"ratio\":{gameMedian / bareMedian:0.000},\"targetRatio\":{TargetRatio:0.0},\"loadAverage\":\"{LoadAverage()}\"}}"));
+            $"{{\"bench\":\"startup\",\"window\":\"{window}\",\"rounds\":{rounds},\"gameMedianMs\":{gameMedian:0.0},\"gameMinMs\":{gameTimes.Min():0.0},\"gameMaxMs\":{gameTimes.Max():0.0},\"bareMedianMs\":{bareMedian:0.0},\"bareMinMs\":{bareTimes.Min():0.0},\"bareMaxMs\":{bareTimes.Max():0.0},\"ratio\":{gameMedian / bareMedian:0.000},\"targetRatio\":{Desktop.Headless.BenchTargets.StartupToBareWindowRatio:0.0},\"loadAverage\":\"{LoadAverage()}\"}}"));
         return 0;
     }
 

@@ -46,6 +46,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw calls issued in the last frame.</summary>
     public int DrawCallsLastFrame { get; private set; }
 
+    /// <summary>Triangles of the renderers drawn in the last frame.</summary>
+    public long TrianglesLastFrame { get; private set; }
+
     /// <summary>Renderers culled in the last frame.</summary>
     public int CulledLastFrame { get; private set; }
 
@@ -108,6 +111,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             Raylib.DrawRectangleGradientV(0, 0, width, height, skyTop, skyBottom);
             DrawnLastFrame = 0;
+            TrianglesLastFrame = 0;
             DrewView = false;
             return;
         }
@@ -132,6 +136,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _list.Build(world.Renderers, frustum, position, forward);
         DrawnLastFrame = _list.OpaqueCount + _list.BlendedCount;
         CulledLastFrame = _list.Culled;
+        TrianglesLastFrame = _list.Triangles;
 
         _meshes.BeginFrame();
         SetFrameUniforms(settings, world.Sun, position);
@@ -163,15 +168,18 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Draws the last frame's draw list again the plain way: the sky, then one <c>DrawMesh</c> per renderer in list
-    /// order with the one lit material (no batching, no state changes), then the same particles. The yardstick our
-    /// renderer is measured against; needs <see cref="KeepListForReplay"/>. Returns the draw calls it made.
+    /// Draws the last frame's draw list again the plain way: one <c>DrawMesh</c> per renderer in list order with the
+    /// one lit material (no batching, no merging), in the same GL state as ours: opaque meshes without blending, the
+    /// sky behind them, blended ones without depth writes, then the same particles. The yardstick our renderer is
+    /// measured against; needs <see cref="KeepListForReplay"/>. Returns the draw calls it made.
     /// </summary>
     public int ReplayDirect(Engine engine, int width, int height)
     {
-        DrawSky(engine.Render, width, height);
+        SkyColors(engine.Render, out var skyTop, out var skyBottom);
+        Raylib.ClearBackground(skyBottom);
         if (!_loaded || !DrewView)
         {
+            Raylib.DrawRectangleGradientV(0, 0, width, height, skyTop, skyBottom);
             _list.Release();
             return 0;
         }
@@ -179,6 +187,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         var world = RenderWorld.Of(engine);
         SetFrameUniforms(engine.Render, world?.Sun, _lastEye);
         Begin3D(LastView, LastProjection);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableColorBlend();
         var calls = 0;
         for (var i = 0; i < _list.OpaqueCount; i++)
         {
@@ -186,6 +196,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             calls++;
         }
 
+        Rlgl.EnableColorBlend();
+        DrawSkyBehind(skyTop, skyBottom, LastView, LastProjection);
+        Rlgl.DisableDepthMask();
         for (var i = 0; i < _list.BlendedCount; i++)
         {
             DrawPlain(_list.Blended(i));
@@ -195,19 +208,35 @@ public sealed unsafe class SceneRenderer : IDisposable
         var simulation = engine.GetSystem<ParticleSimulation>();
         if (simulation is not null)
         {
+            Rlgl.DisableBackfaceCulling();
             _particles.Draw(simulation.Systems, _lastRotation);
+            Rlgl.EnableBackfaceCulling();
         }
 
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
         _list.Release();
         return calls;
     }
 
+    // One renderer, one call; a mirrored object turns its triangles inside out, so the other side is culled for it.
     private void DrawPlain(MeshRenderer r)
     {
+        var matrix = r.Transform.LocalToWorld;
+        var flip = matrix.GetDeterminant() < 0f;
+        if (flip)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetCullFace(0);
+        }
+
         _material.Maps[0].Color = ToRaylib(r.SharedMaterial!.MainColor);
-        Raylib.DrawMesh(_meshes.Get(r.DrawnMesh!), _material, Matrix4x4.Transpose(r.Transform.LocalToWorld));
+        Raylib.DrawMesh(_meshes.Get(r.DrawnMesh!), _material, Matrix4x4.Transpose(matrix));
+        if (flip)
+        {
+            Rlgl.SetCullFace(1);
+        }
     }
 
     /// <summary>Sets up 3D drawing with our own matrices (the mirror included); end with <see cref="Raylib.EndMode3D"/>.</summary>
@@ -325,31 +354,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawOne(MeshRenderer r)
     {
-        var matrix = r.Transform.LocalToWorld;
-        // A mirrored object turns its triangles inside out: cull the other side for it.
-        var flip = matrix.GetDeterminant() < 0f;
-        if (flip)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.SetCullFace(0);
-        }
-
-        ref var gpu = ref _meshes.Get(r.DrawnMesh!);
-        _material.Maps[0].Color = ToRaylib(r.SharedMaterial!.MainColor);
-        Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(matrix));
+        DrawPlain(r);
         DrawCallsLastFrame++;
-        if (flip)
-        {
-            Rlgl.SetCullFace(1);
-        }
-    }
-
-    // The plain way's sky: the whole screen's gradient first, everything else drawn over it.
-    private static void DrawSky(RenderSettings settings, int width, int height)
-    {
-        SkyColors(settings, out var top, out var bottom);
-        Raylib.ClearBackground(bottom);
-        Raylib.DrawRectangleGradientV(0, 0, width, height, top, bottom);
     }
 
     // The sky as a screen-filling quad on the far plane, drawn after the opaque pass with the depth test: it colours

@@ -38,6 +38,15 @@ internal sealed class UiRenderer
     private Engine? _engine;
     private Func<int, bool>? _glyphFilter;
 
+    /// <summary>
+    /// Notes every call of a frame for the benchmark's plain-Raylib replay when set (a benchmark run); null in play.
+    /// The owner clears it after replaying.
+    /// </summary>
+    public UiReplay? Replay { get; set; }
+
+    /// <summary>Raylib draw calls the UI made in the last frame.</summary>
+    public int CallsLastFrame { get; private set; }
+
     /// <summary>Projects world points for world canvases and labels; set by the window once its camera exists.</summary>
     public WorldProjector? Projector { get; set; }
 
@@ -147,6 +156,7 @@ internal sealed class UiRenderer
             return;
         }
 
+        CallsLastFrame = 0;
         ui.Layout(renderWidth, renderHeight);
         var list = ui.DrawList;
 
@@ -278,14 +288,20 @@ internal sealed class UiRenderer
             var texture = TextureOf(picture);
             var src = new Rectangle(source.X * picture.Width, source.Y * picture.Height, source.Width * picture.Width, source.Height * picture.Height);
             Raylib.DrawTexturePro(texture, src, dest, Vector2.Zero, 0f, color);
+            CallsLastFrame++;
+            Replay?.Texture(texture, src, dest, color);
         }
         else if (image.Roundness > 0f)
         {
             Raylib.DrawRectangleRounded(dest, Math.Clamp(image.Roundness, 0f, 1f), 12, color);
+            CallsLastFrame++;
+            Replay?.RoundedRectangle(dest, Math.Clamp(image.Roundness, 0f, 1f), color);
         }
         else
         {
             Raylib.DrawRectangleRec(dest, color);
+            CallsLastFrame++;
+            Replay?.Rectangle(dest, color);
         }
     }
 
@@ -340,10 +356,14 @@ internal sealed class UiRenderer
                     var angle = i * MathF.Tau / OutlineCopies;
                     var offset = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * d;
                     Raylib.DrawTextEx(font, text, position + offset, size, spacing, outline);
+                    CallsLastFrame++;
+                    Replay?.Text(font, label.Text, position + offset, size, spacing, outline);
                 }
             }
 
             Raylib.DrawTextEx(font, text, position, size, spacing, color);
+            CallsLastFrame++;
+            Replay?.Text(font, label.Text, position, size, spacing, color);
         }
     }
 
@@ -363,10 +383,13 @@ internal sealed class UiRenderer
             _ => rect.X + (rect.Width + width) * 0.5f,
         };
         var height = size * 0.9f;
-        Raylib.DrawRectangleRec(new Rectangle(x + size * 0.05f, rect.Y + (rect.Height - height) * 0.5f, MathF.Max(2f, size * 0.06f), height), ToRaylib(label.DrawColor));
+        var caret = new Rectangle(x + size * 0.05f, rect.Y + (rect.Height - height) * 0.5f, MathF.Max(2f, size * 0.06f), height);
+        Raylib.DrawRectangleRec(caret, ToRaylib(label.DrawColor));
+        CallsLastFrame++;
+        Replay?.Rectangle(caret, ToRaylib(label.DrawColor));
     }
 
-    private static void DrawFocus(Engine engine, UiSelectable focused, in ScreenMap map)
+    private void DrawFocus(Engine engine, UiSelectable focused, in ScreenMap map)
     {
         var target = focused.TargetGraphic ?? focused.GetComponent<UiGraphic>();
         if (target is null || target.Canvas is not { Mode: CanvasMode.ScreenSpace })
@@ -377,12 +400,11 @@ internal sealed class UiRenderer
         var r = map.ToDrawing(target.Rect);
         var pad = MathF.Max(3f, r.Height * 0.06f);
         var pulse = 0.6f + 0.4f * MathF.Sin((float)engine.Time.UnscaledElapsed * 6f);
-        Raylib.DrawRectangleRoundedLinesEx(
-            new Rectangle(r.X - pad, r.Y - pad, r.Width + pad * 2f, r.Height + pad * 2f),
-            0.3f,
-            12,
-            MathF.Max(2f, pad * 0.7f),
-            new RColor((byte)255, (byte)255, (byte)255, (byte)(200 * pulse)));
+        var ring = new Rectangle(r.X - pad, r.Y - pad, r.Width + pad * 2f, r.Height + pad * 2f);
+        var color = new RColor((byte)255, (byte)255, (byte)255, (byte)(200 * pulse));
+        Raylib.DrawRectangleRoundedLinesEx(ring, 0.3f, 12, MathF.Max(2f, pad * 0.7f), color);
+        CallsLastFrame++;
+        Replay?.RoundedOutline(ring, 0.3f, MathF.Max(2f, pad * 0.7f), color);
     }
 
     private Font FontFor(float size)

@@ -51,6 +51,7 @@ public sealed class WindowedRunner
         _configure = configure;
         Statistics = window.Bench ? new FrameStatistics(window.LastFrame) : null;
         _renderer.KeepListForReplay = window.Bench;
+        _ui.Replay = window.Bench ? new UiReplay() : null;
     }
 
     /// <summary>
@@ -192,9 +193,11 @@ public sealed class WindowedRunner
                     var directStart = Stopwatch.GetTimestamp();
                     Raylib.BeginDrawing();
                     var calls = _renderer.ReplayDirect(engine, _drawWidth, _drawHeight);
+                    var uiCalls = _ui.Replay!.DrawPlain();
                     Raylib.EndDrawing();
                     var directTicks = Stopwatch.GetTimestamp() - directStart;
-                    stats.DrawnDirect(calls, directTicks);
+                    _ui.Replay.Clear();
+                    stats.DrawnDirect(calls, uiCalls, directTicks);
                     last += directTicks / (double)Stopwatch.Frequency;
                 }
 
@@ -291,7 +294,7 @@ public sealed class WindowedRunner
         }
 
         Raylib.EndDrawing();
-        Statistics?.Drawn(_renderer.DrawCallsLastFrame, Stopwatch.GetTimestamp() - drawStart);
+        Statistics?.Drawn(_renderer.DrawCallsLastFrame, _renderer.DrawnLastFrame, _renderer.TrianglesLastFrame, _ui.CallsLastFrame, Stopwatch.GetTimestamp() - drawStart);
         if (f12)
         {
             _screenshots!.AfterEndDrawing();
