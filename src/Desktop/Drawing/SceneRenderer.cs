@@ -10,22 +10,20 @@ using RMaterial = Raylib_cs.Material;
 namespace Desktop.Drawing;
 
 /// <summary>
-/// Draws the engine's render lists with Raylib: opaque meshes batched by material and mesh (blending off), then the
+/// Draws the engine's render lists with Raylib: opaque meshes sorted by material and mesh (blending off), then the
 /// sky gradient behind them wherever they left the screen uncovered, then transparent ones back to front, then
-/// particles as billboards. Everything outside the main camera's view is
-/// culled by its bounds. Runs inside the engine's drawing moment; nothing here allocates once the lists have grown.
+/// particles as billboards. Meshes go through <see cref="LitPass"/>, which keeps the program bound and sets per draw
+/// only what changed. Everything outside the main camera's view is culled by its bounds. Runs inside the engine's
+/// drawing moment; nothing here allocates once the lists have grown.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly MeshCache _meshes = new();
     private readonly ParticleDrawer _particles = new();
+    private readonly LitPass _pass = new();
     private Shader _shader;
-    private Shader _instancedShader;
     private RMaterial _material;
-    private RMaterial _instancedMaterial;
     private FrameLocations _locs;
-    private FrameLocations _instancedLocs;
-    private Matrix4x4[] _instances = new Matrix4x4[64];
     private readonly DrawList _list = new();
     private bool _loaded;
     private Vector3 _lastEye;
@@ -33,9 +31,6 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Renderers drawn in the last frame (after culling).</summary>
     public int DrawnLastFrame { get; private set; }
-
-    /// <summary>Whether runs of one mesh and material go to the GPU in one instanced call (on by default).</summary>
-    public bool Instancing { get; set; } = true;
 
     /// <summary>
     /// Keeps the frame's draw list after <see cref="Draw"/> until <see cref="ReplayDirect"/> has drawn it again
@@ -84,14 +79,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _locs = FrameLocations.Of(_shader);
+        _pass.Load(_shader);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
-        _instancedShader = Raylib.LoadShaderFromMemory(Shaders.LitInstancedVertex, Shaders.LitFragment);
-        // Raylib's instanced draw feeds the per-copy matrices to the attribute at the model-matrix slot.
-        _instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_instancedShader, "instanceTransform");
-        _instancedLocs = FrameLocations.Of(_instancedShader);
-        _instancedMaterial = Raylib.LoadMaterialDefault();
-        _instancedMaterial.Shader = _instancedShader;
         _particles.Load();
         _loaded = true;
     }
@@ -111,6 +101,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             Raylib.DrawRectangleGradientV(0, 0, width, height, skyTop, skyBottom);
             DrawnLastFrame = 0;
+            DrawCallsLastFrame = 0;
             TrianglesLastFrame = 0;
             DrewView = false;
             return;
@@ -144,11 +135,24 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         // Opaque surfaces replace what is behind them: without blending the rasteriser skips reading the target.
         Rlgl.DisableColorBlend();
-        DrawOpaque();
+        _pass.Begin(view, projection);
+        for (var i = 0; i < _list.OpaqueCount; i++)
+        {
+            Submit(_list.Opaque(i));
+        }
+
+        _pass.End();
         Rlgl.EnableColorBlend();
         DrawSkyBehind(skyTop, skyBottom, view, projection);
         Rlgl.DisableDepthMask();
-        DrawBlended();
+        _pass.Begin(view, projection);
+        for (var i = 0; i < _list.BlendedCount; i++)
+        {
+            Submit(_list.Blended(i));
+        }
+
+        _pass.End();
+        DrawCallsLastFrame = _list.OpaqueCount + _list.BlendedCount;
         var simulation = engine.GetSystem<ParticleSimulation>();
         if (simulation is not null)
         {
@@ -255,7 +259,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         var fog = Scale(settings.FogColor, 1f);
         var fogParams = new Vector3(settings.FogStart, settings.FogEnd, settings.FogEnabled ? 1f : 0f);
         _locs.Set(_shader, direction, lightColor, ambient, fog, fogParams, eye);
-        _instancedLocs.Set(_instancedShader, direction, lightColor, ambient, fog, fogParams, eye);
     }
 
     /// <summary>Where the per-frame uniforms of one shader live.</summary>
@@ -284,79 +287,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    // Opaque renderers come sorted by material and mesh: each run of equal keys is one instanced call.
-    private void DrawOpaque()
-    {
-        DrawCallsLastFrame = 0;
-        var count = _list.OpaqueCount;
-        var start = 0;
-        while (start < count)
-        {
-            var end = start + 1;
-            if (Instancing)
-            {
-                while (end < count && _list.SameBatch(start, end))
-                {
-                    end++;
-                }
-            }
-
-            if (end - start < 2)
-            {
-                DrawOne(_list.Opaque(start));
-                start = end;
-                continue;
-            }
-
-            if (_instances.Length < end - start)
-            {
-                Array.Resize(ref _instances, Math.Max(end - start, _instances.Length * 2));
-            }
-
-            var n = 0;
-            for (var i = start; i < end; i++)
-            {
-                var matrix = _list.Opaque(i).Transform.LocalToWorld;
-                if (matrix.GetDeterminant() < 0f)
-                {
-                    // Mirrored copies need the other cull side: they are drawn one by one.
-                    DrawOne(_list.Opaque(i));
-                    continue;
-                }
-
-                _instances[n++] = Matrix4x4.Transpose(matrix);
-            }
-
-            if (n > 0)
-            {
-                var first = _list.Opaque(start);
-                ref var gpu = ref _meshes.Get(first.DrawnMesh!);
-                _instancedMaterial.Maps[0].Color = ToRaylib(first.SharedMaterial!.MainColor);
-                fixed (Matrix4x4* transforms = _instances)
-                {
-                    Raylib.DrawMeshInstanced(gpu, _instancedMaterial, transforms, n);
-                }
-
-                DrawCallsLastFrame++;
-            }
-
-            start = end;
-        }
-    }
-
-    private void DrawBlended()
-    {
-        for (var i = 0; i < _list.BlendedCount; i++)
-        {
-            DrawOne(_list.Blended(i));
-        }
-    }
-
-    private void DrawOne(MeshRenderer r)
-    {
-        DrawPlain(r);
-        DrawCallsLastFrame++;
-    }
+    private void Submit(MeshRenderer r) =>
+        _pass.Draw(_meshes.Get(r.DrawnMesh!), r.Transform.LocalToWorld, ToRaylib(r.SharedMaterial!.MainColor));
 
     // The sky as a screen-filling quad on the far plane, drawn after the opaque pass with the depth test: it colours
     // only the pixels no surface covered. At the wall's height that is few or none, where a gradient drawn first
@@ -424,7 +356,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         _meshes.Dispose();
         _particles.Unload();
         Raylib.UnloadShader(_shader);
-        Raylib.UnloadShader(_instancedShader);
         _loaded = false;
     }
 }
