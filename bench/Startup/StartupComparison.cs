@@ -7,11 +7,14 @@ namespace Bench.Startup;
 /// Launch to first frame, whole process, of the game against a bare Raylib-cs window (<c>tools/BareWindow</c>):
 /// the two are started alternately (bare, game, game, bare, ...) so both meet the same spells of machine load. Each
 /// launch is timed from <see cref="Process.Start()"/> to the moment the process reports its first frame on its
-/// output: the bare window's "first frame" line, the game's "First frame drawn" log line. The game runs as on a
-/// first start (a fresh data directory, one frame). Prints every launch, then one JSON line with the medians and
-/// their ratio. Needs a display and both programs built in Release:
-/// <c>dotnet build -c Release src/Desktop</c> and <c>dotnet build -c Release tools/BareWindow</c>.
-/// Options: <c>--rounds N</c> (default 8), <c>--window WxH</c> (default 540x960), <c>--game DLL</c>, <c>--bare DLL</c>.
+/// output: the bare window's "first frame" line, the game's "First frame drawn" log line. The game runs one frame
+/// as a returning player launches it: on a profile of its own that an untimed first launch made (each program is
+/// launched once untimed, which also warms the file cache); with <c>--first-start</c> every launch gets a fresh data
+/// directory instead (the first frame then also writes the new profile). Prints every launch, then one JSON line with
+/// the medians and their ratio. Needs a display and both programs built in Release:
+/// <c>dotnet build -c Release src/Desktop tools/BareWindow</c>.
+/// Options: <c>--rounds N</c> (default 8), <c>--window WxH</c> (default 540x960), <c>--first-start</c>,
+/// <c>--game DLL</c>, <c>--bare DLL</c>.
 /// </summary>
 public static class StartupComparison
 {
@@ -34,43 +37,41 @@ public static class StartupComparison
             }
         }
 
-        var gameTimes = new List<double>();
-        var bareTimes = new List<double>();
-        for (var round = 0; round < rounds; round++)
+        var firstStart = Array.IndexOf(args, "--first-start") >= 0;
+        var profile = NewDataDirectory();
+        double LaunchGame()
         {
-            // Alternate which goes first, so neither always runs right after the other.
-            var gameFirst = round % 2 == 1;
-            for (var turn = 0; turn < 2; turn++)
+            var data = firstStart ? NewDataDirectory() : profile;
+            try
             {
-                if ((turn == 0) == gameFirst)
+                return Launch(game, GameMarker, "--frames", "1", "--data-dir", data, "--window", window);
+            }
+            finally
+            {
+                if (firstStart)
                 {
-                    var data = Path.Combine(Path.GetTempPath(), "summit-haul-startup-" + Guid.NewGuid().ToString("N"));
-                    try
-                    {
-                        gameTimes.Add(Launch(game, GameMarker, "--frames", "1", "--data-dir", data, "--window", window));
-                    }
-                    finally
-                    {
-                        if (Directory.Exists(data))
-                        {
-                            Directory.Delete(data, recursive: true);
-                        }
-                    }
-
-                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round {round + 1}: game {gameTimes[^1]:0.0} ms"));
-                }
-                else
-                {
-                    bareTimes.Add(Launch(bare, BareMarker, window));
-                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round {round + 1}: bare window {bareTimes[^1]:0.0} ms"));
+                    Directory.Delete(data, recursive: true);
                 }
             }
+        }
+
+        var gameTimes = new List<double>();
+        var bareTimes = new List<double>();
+        try
+        {
+            LaunchGame();
+            Launch(bare, BareMarker, window);
+            RunRounds(rounds, LaunchGame, () => Launch(bare, BareMarker, window), gameTimes, bareTimes);
+        }
+        finally
+        {
+            Directory.Delete(profile, recursive: true);
         }
 
         var gameMedian = Median(gameTimes);
         var bareMedian = Median(bareTimes);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{{\"bench\":\"startup\",\"window\":\"{window}\",\"rounds\":{rounds},\"gameMedianMs\":{gameMedian:0.0},\"gameMinMs\":{gameTimes.Min():0.0},\"gameMaxMs\":{gameTimes.Max():0.0},\"bareMedianMs\":{bareMedian:0.0},\"bareMinMs\":{bareTimes.Min():0.0},\"bareMaxMs\":{bareTimes.Max():0.0},\"ratio\":{gameMedian / bareMedian:0.000},\"targetRatio\":{Desktop.Headless.BenchTargets.StartupToBareWindowRatio:0.0},\"loadAverage\":\"{LoadAverage()}\"}}"));
+            $"{{\"bench\":\"startup\",\"window\":\"{window}\",\"rounds\":{rounds},\"firstStart\":{(firstStart ? "true" : "false")},\"gameMedianMs\":{gameMedian:0.0},\"gameMinMs\":{gameTimes.Min():0.0},\"gameMaxMs\":{gameTimes.Max():0.0},\"bareMedianMs\":{bareMedian:0.0},\"bareMinMs\":{bareTimes.Min():0.0},\"bareMaxMs\":{bareTimes.Max():0.0},\"ratio\":{gameMedian / bareMedian:0.000},\"targetRatio\":{Desktop.Headless.BenchTargets.StartupToBareWindowRatio:0.0},\"loadAverage\":\"{LoadAverage()}\"}}"));
         return 0;
     }
 
@@ -121,6 +122,35 @@ public static class StartupComparison
         }
 
         return Stopwatch.GetElapsedTime(start, seen.Task.Result).TotalMilliseconds;
+    }
+
+    private static void RunRounds(int rounds, Func<double> game, Func<double> bare, List<double> gameTimes, List<double> bareTimes)
+    {
+        for (var round = 0; round < rounds; round++)
+        {
+            // Alternate which goes first, so neither always runs right after the other.
+            var gameFirst = round % 2 == 1;
+            for (var turn = 0; turn < 2; turn++)
+            {
+                if ((turn == 0) == gameFirst)
+                {
+                    gameTimes.Add(game());
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round {round + 1}: game {gameTimes[^1]:0.0} ms"));
+                }
+                else
+                {
+                    bareTimes.Add(bare());
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round {round + 1}: bare window {bareTimes[^1]:0.0} ms"));
+                }
+            }
+        }
+    }
+
+    private static string NewDataDirectory()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "summit-haul-startup-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(path);
+        return path;
     }
 
     private static double Median(List<double> values)

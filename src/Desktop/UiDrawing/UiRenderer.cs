@@ -105,22 +105,23 @@ internal sealed class UiRenderer
     /// <summary>The font file next to the executable.</summary>
     public static string FontPath => Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", FontFileName);
 
+    /// <summary>
+    /// The CPU half of loading the bundled font (see <see cref="FontAtlases"/>): needs no window, so it can run on
+    /// another thread while the window opens. Null when the font file is missing.
+    /// </summary>
+    public static FontAtlases? RasteriseFont() => FontAtlases.Rasterise(FontPath, FontSizes, BuildCodePoints());
+
     /// <summary>Loads fonts and textures; call once the window exists.</summary>
-    public void Load(Engine engine)
+    public void Load(Engine engine) => Load(engine, RasteriseFont());
+
+    /// <summary>Loads fonts from atlases made by <see cref="RasteriseFont"/> (null: the file was missing); needs the window.</summary>
+    public void Load(Engine engine, FontAtlases? atlases)
     {
         _engine = engine;
-        var codePoints = BuildCodePoints();
-        var path = FontPath;
-        if (File.Exists(path))
+        if (atlases is not null)
         {
-            _fonts = new Font[FontSizes.Length];
-            for (var i = 0; i < FontSizes.Length; i++)
-            {
-                _fonts[i] = Raylib.LoadFontEx(path, FontSizes[i], codePoints, codePoints.Length);
-                Raylib.SetTextureFilter(_fonts[i].Texture, TextureFilter.Bilinear);
-            }
-
-            foreach (var c in codePoints)
+            _fonts = atlases.Upload();
+            foreach (var c in BuildCodePoints())
             {
                 _glyphs.Add(c);
             }
@@ -129,7 +130,7 @@ internal sealed class UiRenderer
         }
         else
         {
-            engine.Log.Warning($"Font not found at {path}; text uses Raylib's built-in font (ASCII only).");
+            engine.Log.Warning($"Font not found at {FontPath}; text uses Raylib's built-in font (ASCII only).");
             _fonts = new[] { Raylib.GetFontDefault() };
             for (var c = 0x20; c <= 0x7E; c++)
             {

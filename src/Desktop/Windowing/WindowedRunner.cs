@@ -100,14 +100,22 @@ public sealed class WindowedRunner
     public int Run()
     {
         var started = Stopwatch.GetTimestamp();
-
-        // The level path warms on a thread of its own while the window opens (a good part of start-up), and is
-        // done before the game exists, so it never runs beside game code.
-        var warmUp = new Thread(() => LevelWarmUp.Run(SceneCatalog.DefaultLevelDirectory)) { IsBackground = true, Name = "Level warm-up" };
-        warmUp.Start();
         var screenshotPath = _window.ScreenshotPath is { } sp ? Path.GetFullPath(sp) : null;
         var dataDirectory = _engineOptions.DataDirectory is { } dd ? Path.GetFullPath(dd) : null;
         _screenshots = new ScreenshotRouter(Path.Combine(dataDirectory ?? Platform.Services.DataDirectory.ResolveDefault(), "screenshots"));
+        var input = WrapInput is null ? (Platform.Input.IInputSource)_input : WrapInput(_input);
+        var options = new EngineOptions
+        {
+            Seed = _engineOptions.Seed,
+            Clock = Clock ?? new SystemClock(),
+            Input = input,
+            DataDirectory = dataDirectory,
+            RethrowComponentExceptions = _engineOptions.RethrowComponentExceptions,
+            LogToStandardError = _engineOptions.LogToStandardError,
+        };
+
+        // The game host and the font's atlases are made on threads of their own while the window opens.
+        using var startup = new StartupWork(options, _configure);
 
         var flags = ConfigFlags.ResizableWindow;
         if (!_window.Bench)
@@ -132,24 +140,12 @@ public sealed class WindowedRunner
             ToggleFullscreen();
         }
 
-        var input = WrapInput is null ? (Platform.Input.IInputSource)_input : WrapInput(_input);
-        var options = new EngineOptions
-        {
-            Seed = _engineOptions.Seed,
-            Clock = Clock ?? new SystemClock(),
-            Input = input,
-            DataDirectory = dataDirectory,
-            RethrowComponentExceptions = _engineOptions.RethrowComponentExceptions,
-            LogToStandardError = _engineOptions.LogToStandardError,
-        };
-
         _renderer.Load();
-        warmUp.Join();
-        var host = GameBootstrap.CreateHost(options, _configure);
+        var host = startup.TakeHost();
         _host = host;
         var engine = host.Engine;
         _input.Attach(engine);
-        _ui.Load(engine);
+        _ui.Load(engine, startup.TakeFontAtlases());
         // World canvases and labels land exactly where the 3D pass drew their point (camera shake included).
         _ui.UseWorldToScreen(WorldToDrawnPixels);
         _audio.ApplyMute(_window.Mute);
