@@ -11,7 +11,8 @@ namespace Desktop.Windowing;
 /// <summary>
 /// What start-up can do before the window exists, done on two threads while the window opens (the longest single
 /// step of start-up): one warms the level path and then builds the game host; the other rasterises the font's glyph
-/// atlases, paints the emoji pictures and runs the physics package's first-use code in a throwaway world. Neither
+/// atlases, paints the emoji pictures, runs the physics package's first-use code in a throwaway world and opens the
+/// sound device. Neither
 /// touches what the other makes. The main thread takes the host and the atlases once the window is up, which waits
 /// for both threads, so none of this runs beside the game's own frames; whatever it never took is released by
 /// <see cref="Dispose"/>. An exception on either thread is raised again where its result is taken.
@@ -49,6 +50,9 @@ internal sealed class StartupWork : IDisposable
                 _atlases = UiRenderer.RasteriseFont();
                 EmojiPictures.PaintAhead();
                 Platform.Physics.PhysicsWorld.WarmCode();
+                // Opening the sound device (a stand-alone library with a thread of its own) needs no window either.
+                Raylib_cs.Raylib.InitAudioDevice();
+                AudioDeviceTried = true;
             }
             catch (Exception ex)
             {
@@ -71,6 +75,9 @@ internal sealed class StartupWork : IDisposable
         return _host;
     }
 
+    /// <summary>True once the start-up thread has asked for the sound device (whether or not it opened).</summary>
+    public bool AudioDeviceTried { get; private set; }
+
     /// <summary>The font's atlases; null when the font file is missing.</summary>
     public FontAtlases? TakeFontAtlases()
     {
@@ -86,7 +93,12 @@ internal sealed class StartupWork : IDisposable
         _font.Join();
         if (!_hostTaken)
         {
+            // The game never started (no window): nothing else will close the device.
             _host?.Dispose();
+            if (Raylib_cs.Raylib.IsAudioDeviceReady())
+            {
+                Raylib_cs.Raylib.CloseAudioDevice();
+            }
         }
 
         if (!_atlasesTaken)

@@ -149,7 +149,7 @@ public sealed class WindowedRunner
         // World canvases and labels land exactly where the 3D pass drew their point (camera shake included).
         _ui.UseWorldToScreen(WorldToDrawnPixels);
         _audio.ApplyMute(_window.Mute);
-        _audio.Open(engine);
+        _audio.Open(engine, startup.AudioDeviceTried);
         engine.Haptics.PresetPlayed += _shake.Play;
         engine.Drawing += DrawFrame;
 
