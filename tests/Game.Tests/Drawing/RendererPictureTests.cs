@@ -51,27 +51,7 @@ public class RendererPictureTests
     }
 
     private static Raylib_cs.Color[] Draw(SceneRenderer renderer, Engine engine) =>
-        Capture(() => renderer.Draw(engine, Width, Height));
-
-    private static Raylib_cs.Color[] Capture(Action draw)
-    {
-        Raylib.BeginDrawing();
-        draw();
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        Raylib.EndDrawing();
-        var pixels = new Raylib_cs.Color[Width * Height];
-        for (var y = 0; y < Height; y++)
-        {
-            for (var x = 0; x < Width; x++)
-            {
-                pixels[y * Width + x] = Raylib.GetImageColor(image, x, y);
-            }
-        }
-
-        Raylib.UnloadImage(image);
-        return pixels;
-    }
+        ScreenPixels.Capture(Width, Height, () => renderer.Draw(engine, Width, Height));
 
     private static Raylib_cs.Color At(Raylib_cs.Color[] pixels, int x, int y) => pixels[y * Width + x];
 
@@ -92,7 +72,7 @@ public class RendererPictureTests
             var ours = Draw(renderer, host.Engine);
             Assert.Equal(5, renderer.DrawCallsLastFrame);
             var calls = 0;
-            var plain = Capture(() => calls = renderer.ReplayDirect(host.Engine, Width, Height));
+            var plain = ScreenPixels.Capture(Width, Height, () => calls = renderer.ReplayDirect(host.Engine, Width, Height));
             Assert.Equal(5, calls);
             renderer.Dispose();
 
@@ -125,17 +105,7 @@ public class RendererPictureTests
             // The mirrored box is drawn with its faces turned the right way, and our way of drawing (matrices and
             // colours set by hand) paints what Raylib's own DrawMesh paints.
             Assert.True(At(ours, Width * 3 / 4, Height / 2 - 12).R > 120, "the mirrored box is missing");
-            var differing = 0;
-            for (var i = 0; i < ours.Length; i++)
-            {
-                var a = ours[i];
-                var b = plain[i];
-                if (Math.Abs(a.R - b.R) > 3 || Math.Abs(a.G - b.G) > 3 || Math.Abs(a.B - b.B) > 3)
-                {
-                    differing++;
-                }
-            }
-
+            var differing = ScreenPixels.Differing(ours, plain);
             Assert.True(differing < 20, $"{differing} pixels differ");
         }
         finally
