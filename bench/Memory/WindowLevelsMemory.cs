@@ -8,8 +8,8 @@ namespace Bench.Memory;
 /// <summary>
 /// Memory over levels in a row in the real window: the game plays itself (the autoplay player, 1/60 s a frame, no
 /// pacing) from level 1 on a throw-away profile, and each time a level scene has settled (120 frames after it was
-/// loaded, so its load's garbage is not what is measured) the process's resident set and the managed heap are
-/// noted. A retry counts as a level too: it loads the level again. Prints one line per level and a JSON line with the
+/// loaded, so its load's garbage is not what is measured) the process's resident set and the live managed heap
+/// (after a full collection, so the figure is what is kept, not what waits for the collector) are noted. A retry counts as a level too: it loads the level again. Prints one line per level and a JSON line with the
 /// first, lowest, highest and last figures and the growth per level (least squares over the levels after the
 /// first two, which fill the caches). Needs a display:
 /// <c>xvfb-run -a -s "-screen 0 1080x1920x24" dotnet run -c Release --project bench -- window-levels [--levels N] [--window WxH]</c>.
@@ -56,7 +56,8 @@ public static class WindowLevelsMemory
                 if (pending && current is not null && host.Frames - loadedAt == SettleFrames)
                 {
                     pending = false;
-                    samples.Add((current.BuildIndex, host.Frames, Environment.WorkingSet / 1048576.0, GC.GetTotalMemory(false) / 1048576.0));
+                    var heapMb = GC.GetTotalMemory(forceFullCollection: true) / 1048576.0;
+                    samples.Add((current.BuildIndex, host.Frames, Environment.WorkingSet / 1048576.0, heapMb));
                     var s = samples[^1];
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                         $"level run {samples.Count}: Level{s.Level} at frame {s.Frame}: RSS {s.RssMb:0.0} MB, managed heap {s.HeapMb:0.0} MB"));

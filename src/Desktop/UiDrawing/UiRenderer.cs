@@ -17,7 +17,8 @@ internal delegate bool WorldProjector(Vector3 world, out Vector2 screen, out flo
 /// Draws the engine's UI over the 3D view: world canvases and world labels first (projected and facing the camera),
 /// then screen canvases by sort order. Text comes from the labels' cached UTF-8 bytes through one bundled font loaded
 /// with the Latin and Cyrillic code points at two sizes, the nearer one scaled with bilinear filtering, so type stays
-/// crisp from small windows to 1080x1920. Pictures become textures once and again only when they change.
+/// crisp from small windows to 1080x1920. Pictures become textures once and again only when they change
+/// (<see cref="PictureTextures"/>, which also frees those no longer drawn).
 /// Main thread, inside the window's drawing; nothing here allocates once every picture has its texture.
 /// </summary>
 internal sealed class UiRenderer
@@ -29,7 +30,7 @@ internal sealed class UiRenderer
 
     private const int OutlineCopies = 12;
 
-    private readonly Dictionary<Picture, (Texture2D Texture, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly PictureTextures _textures = new();
     private readonly HashSet<int> _glyphs = new();
     private readonly List<(Canvas Canvas, ScreenMap Map)> _worldOrder = new();
     private Font[] _fonts = Array.Empty<Font>();
@@ -158,6 +159,7 @@ internal sealed class UiRenderer
         }
 
         CallsLastFrame = 0;
+        _textures.BeginFrame();
         ui.Layout(renderWidth, renderHeight);
         var list = ui.DrawList;
 
@@ -286,7 +288,7 @@ internal sealed class UiRenderer
 
         if (image.Picture is { } picture)
         {
-            var texture = TextureOf(picture);
+            var texture = _textures.Get(picture);
             var src = new Rectangle(source.X * picture.Width, source.Y * picture.Height, source.Width * picture.Width, source.Height * picture.Height);
             Raylib.DrawTexturePro(texture, src, dest, Vector2.Zero, 0f, color);
             CallsLastFrame++;
@@ -422,44 +424,6 @@ internal sealed class UiRenderer
         return _fonts[^1];
     }
 
-    private unsafe Texture2D TextureOf(Picture picture)
-    {
-        if (_textures.TryGetValue(picture, out var entry))
-        {
-            if (entry.Version != picture.Version)
-            {
-                fixed (byte* pixels = picture.Pixels)
-                {
-                    Raylib.UpdateTexture(entry.Texture, pixels);
-                }
-
-                _textures[picture] = (entry.Texture, picture.Version);
-            }
-
-            return entry.Texture;
-        }
-
-        Texture2D texture;
-        fixed (byte* pixels = picture.Pixels)
-        {
-            var image = new Image
-            {
-                Data = pixels,
-                Width = picture.Width,
-                Height = picture.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-
-            // The texture gets its own copy of the pixels.
-            texture = Raylib.LoadTextureFromImage(image);
-        }
-
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        _textures[picture] = (texture, picture.Version);
-        return texture;
-    }
-
     private static RColor ToRaylib(PColor c) => new(
         (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255),
         (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
@@ -468,11 +432,6 @@ internal sealed class UiRenderer
 
     public void Unload()
     {
-        foreach (var (texture, _) in _textures.Values)
-        {
-            Raylib.UnloadTexture(texture);
-        }
-
         _textures.Clear();
         if (_ownsFonts)
         {
