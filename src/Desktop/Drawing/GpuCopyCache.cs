@@ -18,6 +18,9 @@ internal abstract class GpuCopyCache<TKey, TEntry>
     private const int EvictAfterFrames = 600;
 
     private readonly List<TKey> _stale = new();
+
+    // Entries of freed copies, handed out again so that uploading a copy anew makes no garbage.
+    private readonly Stack<TEntry> _spare = new();
     private long _frame;
 
     protected Dictionary<TKey, TEntry> Entries { get; } = new(ReferenceEqualityComparer.Instance);
@@ -43,8 +46,10 @@ internal abstract class GpuCopyCache<TKey, TEntry>
 
         foreach (var key in _stale)
         {
-            Release(Entries[key]);
+            var entry = Entries[key];
+            Release(entry);
             Entries.Remove(key);
+            _spare.Push(entry);
         }
 
         _stale.Clear();
@@ -60,6 +65,9 @@ internal abstract class GpuCopyCache<TKey, TEntry>
 
         Entries.Clear();
     }
+
+    /// <summary>An entry of a freed copy to fill in again, if there is one.</summary>
+    protected TEntry? TakeSpare() => _spare.Count > 0 ? _spare.Pop() : null;
 
     protected TEntry Use(TEntry entry)
     {

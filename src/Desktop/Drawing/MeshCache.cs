@@ -15,7 +15,11 @@ internal sealed unsafe class MeshCache : GpuCopyCache<PMesh, MeshCache.Entry>, I
     {
         if (!Entries.TryGetValue(mesh, out var entry))
         {
-            entry = new Entry { Gpu = Upload(mesh, dynamic: false), Version = mesh.Version };
+            entry = TakeSpare() ?? new Entry();
+            entry.Gpu = Upload(mesh, dynamic: false);
+            entry.Version = mesh.Version;
+            entry.Dynamic = false;
+            entry.Expanded = false;
             Entries[mesh] = entry;
         }
         else if (entry.Version != mesh.Version)

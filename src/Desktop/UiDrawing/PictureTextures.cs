@@ -29,7 +29,9 @@ internal sealed unsafe class PictureTextures : GpuCopyCache<Picture, PictureText
         }
         else
         {
-            entry = new Entry { Texture = Upload(picture), Version = picture.Version };
+            entry = TakeSpare() ?? new Entry();
+            entry.Texture = Upload(picture);
+            entry.Version = picture.Version;
             Entries[picture] = entry;
         }
 
