@@ -17,7 +17,8 @@ internal sealed unsafe class LitPass
     private int _model;
     private int _normal;
     private int _color;
-    private Matrix4x4 _viewProjection;
+    private Matrix4x4 _view;
+    private Matrix4x4 _projection;
     private uint _lastColor;
     private bool _colorSet;
     private uint _lastVao;
@@ -40,7 +41,8 @@ internal sealed unsafe class LitPass
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableShader(_shader.Id);
-        _viewProjection = view * projection;
+        _view = view;
+        _projection = projection;
         _colorSet = false;
         _lastVao = 0;
         _culledFront = false;
@@ -67,7 +69,8 @@ internal sealed unsafe class LitPass
         }
 
         // Raylib's matrices are the transposes of ours; the normal matrix (inverse transpose) is then our inverse.
-        Rlgl.SetUniformMatrix(_mvp, Matrix4x4.Transpose(world * _viewProjection));
+        // Model-view first and the projection after, in the order DrawMesh multiplies them, so both round alike.
+        Rlgl.SetUniformMatrix(_mvp, Matrix4x4.Transpose(world * _view * _projection));
         Rlgl.SetUniformMatrix(_model, Matrix4x4.Transpose(world));
         if (_normal >= 0)
         {
