@@ -47,6 +47,7 @@ public class StaticFieldTests
         ["Content.Characters.CharacterAssets.Gate"] = "the lock of those two caches",
         ["Content.Wall.RockModels.ShapeMeshes"] = "the segment meshes of each shape, filled by its initialiser",
         ["Content.Audio.GameSounds.VoiceClips"] = "the voice clips, synthesised once and only read after",
+        ["Content.Art.Emojis.EmojiPictures.Painted"] = "the emoji pictures painted once (under the lazy value's lock) and never handed out: each game gets copies",
         ["Content.Art.ParticleTemplates.ConfettiColors"] = Table,
         ["Content.Climber.ClimberSkins.All"] = Table,
         ["Content.Levels.LargestLevel.Variants"] = Table,

@@ -21,7 +21,8 @@ internal sealed class AudioOutput
     /// <summary>Whether a sound device opened.</summary>
     public bool IsAudible => _backend is not null;
 
-    public void Open(Engine engine)
+    /// <param name="deviceTried">The device was already asked for (by the window's start-up, on a thread of its own); its answer stands.</param>
+    public void Open(Engine engine, bool deviceTried = false)
     {
         _audio = AudioSystem.Of(engine);
         if (_audio is null)
@@ -30,7 +31,11 @@ internal sealed class AudioOutput
         }
 
         _audio.Muted = _muted;
-        Raylib.InitAudioDevice();
+        if (!deviceTried)
+        {
+            Raylib.InitAudioDevice();
+        }
+
         if (!Raylib.IsAudioDeviceReady())
         {
             engine.Log.Warning("No audio device could be opened; sounds are silent for this run.");

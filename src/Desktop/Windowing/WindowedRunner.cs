@@ -51,6 +51,7 @@ public sealed class WindowedRunner
         _configure = configure;
         Statistics = window.Bench ? new FrameStatistics(window.LastFrame) : null;
         _renderer.KeepListForReplay = window.Bench;
+        _ui.Replay = window.Bench ? new UiReplay() : null;
     }
 
     /// <summary>
@@ -99,14 +100,23 @@ public sealed class WindowedRunner
     public int Run()
     {
         var started = Stopwatch.GetTimestamp();
-
-        // The level path warms on a thread of its own while the window opens (a good part of start-up), and is
-        // done before the game exists, so it never runs beside game code.
-        var warmUp = new Thread(() => LevelWarmUp.Run(SceneCatalog.DefaultLevelDirectory)) { IsBackground = true, Name = "Level warm-up" };
-        warmUp.Start();
         var screenshotPath = _window.ScreenshotPath is { } sp ? Path.GetFullPath(sp) : null;
         var dataDirectory = _engineOptions.DataDirectory is { } dd ? Path.GetFullPath(dd) : null;
         _screenshots = new ScreenshotRouter(Path.Combine(dataDirectory ?? Platform.Services.DataDirectory.ResolveDefault(), "screenshots"));
+        var input = WrapInput is null ? (Platform.Input.IInputSource)_input : WrapInput(_input);
+        var options = new EngineOptions
+        {
+            Seed = _engineOptions.Seed,
+            Clock = Clock ?? new SystemClock(),
+            Input = input,
+            DataDirectory = dataDirectory,
+            RethrowComponentExceptions = _engineOptions.RethrowComponentExceptions,
+            LogToStandardError = _engineOptions.LogToStandardError,
+            SaveProfileOffThread = true,
+        };
+
+        // The game host and the font's atlases are made on threads of their own while the window opens.
+        using var startup = new StartupWork(options, _configure);
 
         var flags = ConfigFlags.ResizableWindow;
         if (!_window.Bench)
@@ -131,29 +141,16 @@ public sealed class WindowedRunner
             ToggleFullscreen();
         }
 
-        var input = WrapInput is null ? (Platform.Input.IInputSource)_input : WrapInput(_input);
-        var options = new EngineOptions
-        {
-            Seed = _engineOptions.Seed,
-            Clock = Clock ?? new SystemClock(),
-            Input = input,
-            DataDirectory = dataDirectory,
-            RethrowComponentExceptions = _engineOptions.RethrowComponentExceptions,
-            LogToStandardError = _engineOptions.LogToStandardError,
-            SaveProfileOffThread = true,
-        };
-
         _renderer.Load();
-        warmUp.Join();
-        var host = GameBootstrap.CreateHost(options, _configure);
+        var host = startup.TakeHost();
         _host = host;
         var engine = host.Engine;
         _input.Attach(engine);
-        _ui.Load(engine);
+        _ui.Load(engine, startup.TakeFontAtlases());
         // World canvases and labels land exactly where the 3D pass drew their point (camera shake included).
         _ui.UseWorldToScreen(WorldToDrawnPixels);
         _audio.ApplyMute(_window.Mute);
-        _audio.Open(engine);
+        _audio.Open(engine, startup.AudioDeviceTried);
         engine.Haptics.PresetPlayed += _shake.Play;
         engine.Drawing += DrawFrame;
 
@@ -193,9 +190,11 @@ public sealed class WindowedRunner
                     var directStart = Stopwatch.GetTimestamp();
                     Raylib.BeginDrawing();
                     var calls = _renderer.ReplayDirect(engine, _drawWidth, _drawHeight);
+                    var uiCalls = _ui.Replay!.DrawPlain();
                     Raylib.EndDrawing();
                     var directTicks = Stopwatch.GetTimestamp() - directStart;
-                    stats.DrawnDirect(calls, directTicks);
+                    _ui.Replay.Clear();
+                    stats.DrawnDirect(calls, uiCalls, directTicks);
                     last += directTicks / (double)Stopwatch.Frequency;
                 }
 
@@ -292,7 +291,7 @@ public sealed class WindowedRunner
         }
 
         Raylib.EndDrawing();
-        Statistics?.Drawn(_renderer.DrawCallsLastFrame, Stopwatch.GetTimestamp() - drawStart);
+        Statistics?.Drawn(_renderer.DrawCallsLastFrame, _renderer.DrawnLastFrame, _renderer.TrianglesLastFrame, _ui.CallsLastFrame, Stopwatch.GetTimestamp() - drawStart);
         if (f12)
         {
             _screenshots!.AfterEndDrawing();
