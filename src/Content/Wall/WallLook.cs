@@ -117,4 +117,14 @@ internal static class WallLook
         box.IsTrigger = true;
         return box;
     }
+
+    // Every material above is shared by all models of every level and engine: frozen, so a stray write throws
+    // instead of recolouring them all. Found by reflection so that a colour added above is frozen too.
+    static WallLook()
+    {
+        foreach (var field in typeof(WallLook).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static))
+        {
+            (field.GetValue(null) as Material)?.Freeze();
+        }
+    }
 }

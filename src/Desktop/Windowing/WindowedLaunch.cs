@@ -37,7 +37,7 @@ public static class WindowedLaunch
         var engineOptions = new EngineOptions { Seed = options.Seed, DataDirectory = level?.DataDirectory ?? options.DataDirectory };
         Replay.InputRecorder? recorder = null;
         Autoplay.AttractMode? attract = null;
-        var runner = new WindowedRunner(window, engineOptions, engine => AttachLog(engine, env.Error))
+        var runner = new WindowedRunner(window, engineOptions, engine => TextWriterLogSink.Attach(engine.Log, env.Error))
         {
             Stop = env.Stop,
             // With --autoplay the autoplay player plays throughout, and a recording takes what it gave. Otherwise it
@@ -100,17 +100,4 @@ public static class WindowedLaunch
         }
 
         return code;
-    }
-
-    // Lines logged while the engine was being built (the data directory, a damaged profile set aside) come first.
-    private static void AttachLog(Engine engine, TextWriter error)
-    {
-        var sink = new TextWriterLogSink(error);
-        foreach (var entry in engine.Log.Entries)
-        {
-            sink.Write(entry);
-        }
-
-        engine.Log.AddSink(sink);
-    }
-}
+    }}

@@ -102,7 +102,7 @@ public sealed class WindowedRunner
         var started = Stopwatch.GetTimestamp();
         var screenshotPath = _window.ScreenshotPath is { } sp ? Path.GetFullPath(sp) : null;
         var dataDirectory = _engineOptions.DataDirectory is { } dd ? Path.GetFullPath(dd) : null;
-        _screenshots = new ScreenshotRouter(Path.Combine(dataDirectory ?? Platform.Services.DataDirectory.ResolveDefault(), "screenshots"));
+        _screenshots = new ScreenshotRouter(Path.Combine(dataDirectory ?? GameBootstrap.DefaultDataDirectory(), "screenshots"));
         var input = WrapInput is null ? (Platform.Input.IInputSource)_input : WrapInput(_input);
         var options = new EngineOptions
         {
