@@ -98,9 +98,19 @@ public static class RockModels
 
                 var h = Hash(seed, r, c);
                 var depth = 2f + 0.9f * (h % 5) / 4f;
-                var tilt = Rotations.Euler(((h >> 3) % 7 - 3) * 2f, ((h >> 6) % 7 - 3) * 4f, ((h >> 9) % 5 - 2) * 2.5f);
+                var top = r == rows - 1;
+                // The top row tips less, so its slabs can end flat under the segment's top.
+                var lean = top ? 0.5f : 1f;
+                var tilt = Rotations.Euler(((h >> 3) % 7 - 3) * 2f * lean, ((h >> 6) % 7 - 3) * 4f, ((h >> 9) % 5 - 2) * 2.5f * lean);
                 var grow = 1.12f + 0.08f * ((h >> 12) % 3);
-                parts.Add(MeshPart.At(Cube, new Vector3(x, y, FaceZ + 2f - depth / 2f + 0.15f * ((h >> 4) % 3)), tilt, new Vector3(cellW * grow, cellH * grow, depth)));
+                var centre = new Vector3(x, y, FaceZ + 2f - depth / 2f + 0.15f * ((h >> 4) % 3));
+                var size = new Vector3(cellW * grow, cellH * grow, depth);
+                if (top)
+                {
+                    (centre, size) = HeldUnder(centre, size, tilt, SegmentHeight - 0.03f);
+                }
+
+                parts.Add(MeshPart.At(Cube, centre, tilt, size));
             }
         }
 
@@ -112,6 +122,22 @@ public static class RockModels
         }
 
         return Meshes.Faceted(Meshes.Combine("Rock", parts.ToArray()));
+    }
+
+    /// <summary>
+    /// A box turned by <paramref name="turn"/> cut down from its top (its bottom stays) so that no corner rises above
+    /// <paramref name="limit"/>: the top stones of a segment end under the finish's top layer.
+    /// </summary>
+    internal static (Vector3 Centre, Vector3 Size) HeldUnder(Vector3 centre, Vector3 size, Quaternion turn, float limit)
+    {
+        var ax = MathF.Abs(Vector3.Transform(Vector3.UnitX, turn).Y);
+        var ay = MathF.Abs(Vector3.Transform(Vector3.UnitY, turn).Y);
+        var az = MathF.Abs(Vector3.Transform(Vector3.UnitZ, turn).Y);
+        var bottom = centre.Y - size.Y / 2f;
+        // The highest corner of a box of half height hy whose bottom stays: bottom + hy + ay·hy + ax·hx + az·hz.
+        var most = (limit - bottom - (ax * size.X / 2f) - (az * size.Z / 2f)) / (1f + ay);
+        var half = MathF.Min(size.Y / 2f, most);
+        return (centre with { Y = bottom + half }, size with { Y = half * 2f });
     }
 
     private static Mesh BuildLedges(Enums.RockSegments kind)

@@ -31,6 +31,7 @@ internal static class WallLook
     public static readonly Material Flag = new("Flag", Color.ParseHex("#2F9BFF"));
     public static readonly Material HeliBody = new("HeliBody", Color.ParseHex("#F25A2C"));
     public static readonly Material HeliGlass = new("HeliGlass", new Color(0.55f, 0.85f, 1f, 0.8f)) { Transparent = true };
+    public static readonly Material LadderRope = new("LadderRope", Color.ParseHex("#F2C14E"));
     public static readonly Material Rubber = new("Rubber", Color.ParseHex("#2E2E33"));
     public static readonly Material Shadow = new("Shadow", Color.ParseHex("#4A3226"));
 
