@@ -17,6 +17,7 @@ internal static class WallLook
     public static readonly Material Warning = new("Warning", Color.ParseHex("#FFC21A"));
     public static readonly Material WarningBlack = new("WarningBlack", Color.ParseHex("#26262B"));
     public static readonly Material Danger = new("Danger", Color.ParseHex("#E8323C"));
+    public static readonly Material DangerGlow = new("DangerGlow", new Color(0.91f, 0.2f, 0.24f, 0.9f)) { Transparent = true };
     public static readonly Material Wood = new("Wood", Color.ParseHex("#A8693A"));
     public static readonly Material Crate = new("Crate", Color.ParseHex("#D98C3F"));
     public static readonly Material CrateDark = new("CrateDark", Color.ParseHex("#9C5A26"));
