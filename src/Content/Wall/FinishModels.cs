@@ -19,7 +19,8 @@ public static class FinishModels
     /// <summary>Z of the plateau's front edge: behind the climbing line (z 0), in line with the rock face below it.</summary>
     public const float LipZ = 0.45f;
 
-    private const float PlateauBack = 8f;
+    /// <summary>Z of the plateau's back edge.</summary>
+    public const float PlateauBack = 8f;
     private const float TopThickness = 0.16f;
     private const float PadZ = 3.2f;
     private const float LadderRestLength = 1.6f;

@@ -2,10 +2,12 @@ using System.Numerics;
 using Content.Audio;
 using Content.Wall;
 using Game.Tests.Climber;
+using Content.Art;
 using Content.Characters;
 using Content.Characters.Animation;
 using Platform.Animation;
 using Platform.Physics;
+using Platform.Rendering;
 using Platform.Tweening;
 
 namespace Game.Tests.Wall;
@@ -118,5 +120,40 @@ public class FinishTests
             Assert.True(Vector3.Distance(hands, bottom) < 0.05f, $"ladder ends {Vector3.Distance(hands, bottom)} from the hands");
             Assert.True(ladder.Transform.Position.Y > hands.Y + 0.5f);
         }
+    }
+
+    [Fact]
+    public void The_climbers_shadow_lies_on_the_top_while_it_stands_there_and_fades_out_of_the_sky_as_it_flies_off()
+    {
+        using var wall = new ClimbWall(w => w.Put(FinishModels.Finish, 0f, 12f));
+        var finish = World.Scenes.FindFirst<Finish>()!;
+        var animator = wall.Parts.Root.GetComponentInChildren<Animator>()!;
+        var shadow = wall.Parts.Root.Transform.Find("BlobShadow")!;
+        var disc = shadow.Find("Disc")!;
+        var material = disc.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        var ground = finish.finishGround!.Transform.Position.Y;
+        var full = material.Alpha;
+
+        // Climbing the wall below the top: on the rock behind it, facing the camera.
+        wall.Host.RunSeconds(1);
+        Assert.Equal(BlobShadow.WallDepth, shadow.Position.Z, 0.01f);
+        Assert.True(disc.LocalScale.X > 0f);
+
+        Assert.True(wall.RunUntil(() => animator.IsInState(0, ClimberAnimations.StandState) && !animator.IsInTransition(0), 900));
+        Assert.Equal(ground, shadow.Position.Y, 0.05f);
+        Assert.True(Vector3.Transform(Vector3.UnitY, shadow.Rotation).Y > 0.999f, "the shadow lies flat");
+        Assert.True(shadow.Position.Z > FinishModels.LipZ);
+        Assert.Equal(full, material.Alpha, 0.01f);
+
+        Assert.True(wall.RunUntil(() => wall.Man.Transform.Parent == finish.helicopter!.Transform, 300));
+        var alpha = new List<float>();
+        for (var i = 0; i < 10; i++)
+        {
+            wall.Host.RunSeconds(0.3);
+            alpha.Add(disc.LocalScale.X > 0f ? material.Alpha : 0f);
+        }
+
+        Assert.Equal(alpha.OrderByDescending(a => a), alpha);
+        Assert.Equal(0f, alpha[^1]);
     }
 }
