@@ -5,7 +5,7 @@ using static Content.Wall.WallLook;
 namespace Content.Wall;
 
 /// <summary>
-/// The forest's own wall: stacked stone columns of two greys with moss on every top and moss trailing down their
+/// The forest's own wall: stacked six-sided stone columns of two greys with moss on every top and moss trailing down their
 /// fronts, grassy ledges on rock shelves, and a fern-hung cave in the shape with the hole. Like the desert's, each
 /// shape is one "Rock" renderer and one "Ledges" renderer, and its parts are laid out without a random draw.
 /// </summary>
@@ -18,10 +18,14 @@ internal static class ForestWall
     private const float ColumnTop = SegmentHeight - 0.03f;
 
     private static readonly Mesh Cube = Meshes.Box(1f);
-    private static readonly Mesh Block = Meshes.RoundedBox(Vector3.One, 0.12f, 1);
-    private static readonly Mesh Leaf = Meshes.LowPolyCone(0.13f, 0.26f, 4);
-    private static readonly Mesh Tuft = Meshes.LowPolyCone(0.16f, 0.35f, 4);
-    private static readonly Mesh Frond = Meshes.LowPolyCone(0.22f, 0.9f, 4);
+
+    // Six-sided columns with a ridge toward the camera, so both faces in view catch the light and no dark face lies
+    // between two columns: 0.866 across the faces (x), a unit across the corners (z). Few vertices for a stone.
+    private const float ColumnAcross = 0.866f;
+    private static readonly Mesh Column = Meshes.Combine("ForestColumn", MeshPart.At(Meshes.Cylinder(0.5f, 1f, 6), Vector3.Zero, Rotations.Euler(0f, 30f, 0f), Vector3.One));
+    private static readonly Mesh Leaf = Meshes.Cone(0.13f, 0.26f, 3);
+    private static readonly Mesh Tuft = Meshes.Cone(0.16f, 0.35f, 4);
+    private static readonly Mesh Frond = Meshes.Cone(0.22f, 0.9f, 4);
     private static readonly Dictionary<Enums.RockSegments, ShapeMeshes> Cache = new();
 
     /// <summary>A dressed forest shape with its base at the origin.</summary>
@@ -97,7 +101,7 @@ internal static class ForestWall
                 }
 
                 // Two greys in turn, so the columns read apart.
-                ((c + b) % 2 == 0 ? rock : stone).Add(MeshPart.At(Block, centre, turn, size));
+                ((c + b) % 2 == 0 ? rock : stone).Add(MeshPart.At(Column, centre, turn, size with { X = size.X / ColumnAcross }));
                 // The highest stones get no cushion: the next segment or the finish's top sits on them.
                 MossOn(moss, hb, x, centre.Y + size.Y / 2f, front, depth, turn, cushion: !highest);
             }
@@ -116,7 +120,8 @@ internal static class ForestWall
             Meshes.Faceted(Meshes.Combine("ForestStone", stone.ToArray())),
             ledges,
             shelves,
-            Meshes.Faceted(Meshes.Combine("ForestMoss", moss.ToArray())),
+            // Moss stays smooth-shaded: soft cushions, and half the vertices of a faceted mesh.
+            Meshes.Combine("ForestMoss", moss.ToArray()),
             cave,
             ferns);
     }
@@ -130,15 +135,17 @@ internal static class ForestWall
             return;
         }
 
-        moss.Add(MeshPart.At(Block, new Vector3(x, top - 0.06f, front + depth / 2f - 0.06f), turn, new Vector3(ColumnWidth * 1.08f, 0.26f, depth + 0.1f)));
-        var vines = 1 + (h >> 13) % 3;
+        moss.Add(MeshPart.At(Column, new Vector3(x, top - 0.06f, front + depth / 2f - 0.06f), turn, new Vector3(ColumnWidth * 1.08f / ColumnAcross, 0.26f, depth + 0.1f)));
+        var vines = 1 + (h >> 13) % 2;
         for (var i = 0; i < vines; i++)
         {
             var dx = -0.5f + (i + 0.5f) / vines + 0.12f * ((h >> (15 + i)) % 3 - 1);
             var length = 0.7f + 0.45f * ((h >> (18 + i)) % 3);
             var sway = Rotations.Euler(0f, 0f, ((h >> (21 + i)) % 3 - 1) * 5f);
-            moss.Add(MeshPart.At(Cube, new Vector3(x + dx, top - 0.1f - length / 2f, front - 0.05f), turn * sway, new Vector3(0.07f, length, 0.06f)));
-            moss.Add(MeshPart.At(Leaf, new Vector3(x + dx, top - 0.1f - length, front - 0.07f), turn * sway, new Vector3(1f, 1f, 0.5f)));
+            // On the face: it falls back from the column's ridge toward its edges by a quarter of its depth.
+            var face = front + (MathF.Abs(dx) / (ColumnWidth / 2f) * 0.25f * depth);
+            moss.Add(MeshPart.At(Cube, new Vector3(x + dx, top - 0.1f - length / 2f, face - 0.05f), turn * sway, new Vector3(0.07f, length, 0.06f)));
+            moss.Add(MeshPart.At(Leaf, new Vector3(x + dx, top - 0.1f - length, face - 0.07f), turn * sway, new Vector3(1f, 1f, 0.5f)));
         }
     }
 
@@ -155,8 +162,8 @@ internal static class ForestWall
             MeshPart.At(Cube, new Vector3(x, middle, FaceZ + 1.9f), Quaternion.Identity, new Vector3(ColumnWidth * 1.03f, top - bottom + 0.2f, 0.6f)),
         };
         // The mouth's sides and brow stand in front of the back, in rock.
-        rock.Add(MeshPart.At(Block, new Vector3(x - ColumnWidth * 0.42f, middle, FaceZ + 0.6f), Quaternion.Identity, new Vector3(0.3f, top - bottom, 2.2f)));
-        rock.Add(MeshPart.At(Block, new Vector3(x, top - 0.2f, FaceZ + 0.1f), Rotations.Euler(0f, 0f, -4f), new Vector3(ColumnWidth * 1.05f, 0.5f, 1.2f)));
+        rock.Add(MeshPart.At(Cube, new Vector3(x - ColumnWidth * 0.42f, middle, FaceZ + 0.6f), Quaternion.Identity, new Vector3(0.3f, top - bottom, 2.2f)));
+        rock.Add(MeshPart.At(Cube, new Vector3(x, top - 0.2f, FaceZ + 0.1f), Rotations.Euler(0f, 0f, -4f), new Vector3(ColumnWidth * 1.05f, 0.5f, 1.2f)));
         var ferns = new List<MeshPart>();
         for (var i = 0; i < 4; i++)
         {
@@ -166,7 +173,7 @@ internal static class ForestWall
             ferns.Add(MeshPart.At(Frond, new Vector3(fx, bottom + 0.45f, FaceZ - 0.3f), Rotations.Euler(-15f, 0f, 20f * (i - 1.5f)), Vector3.One));
         }
 
-        return (Meshes.Faceted(Meshes.Combine("ForestCave", cave.ToArray())), Meshes.Faceted(Meshes.Combine("ForestFerns", ferns.ToArray())));
+        return (Meshes.Combine("ForestCave", cave.ToArray()), Meshes.Faceted(Meshes.Combine("ForestFerns", ferns.ToArray())));
     }
 
     /// <summary>The cave's floor and roof heights, in the shape's own coordinates.</summary>
@@ -185,8 +192,8 @@ internal static class ForestWall
             var left = i % 2 == 0;
             var x = left ? -3.2f : 3.2f;
             var turn = Rotations.Euler(0f, 0f, left ? -4f : 4f);
-            shelves.Add(MeshPart.At(Block, new Vector3(x, heights[i] - 0.2f, FaceZ - 0.3f), turn, new Vector3(2.8f, 0.55f, 1.2f)));
-            grass.Add(MeshPart.At(Block, new Vector3(x, heights[i] + 0.1f, FaceZ - 0.3f), turn, new Vector3(2.9f, 0.18f, 1.24f)));
+            shelves.Add(MeshPart.At(Cube, new Vector3(x, heights[i] - 0.2f, FaceZ - 0.3f), turn, new Vector3(2.8f, 0.55f, 1.2f)));
+            grass.Add(MeshPart.At(Cube, new Vector3(x, heights[i] + 0.1f, FaceZ - 0.3f), turn, new Vector3(2.9f, 0.18f, 1.24f)));
             for (var k = 0; k < 5; k++)
             {
                 var along = -1.2f + 0.6f * k;
@@ -197,10 +204,11 @@ internal static class ForestWall
 
         if (kind == Enums.RockSegments.SegmentWithLeftSideHole1)
         {
-            shelves.Add(MeshPart.At(Block, new Vector3(-3.4f, CaveBottom - 0.3f, FaceZ), Quaternion.Identity, new Vector3(2.4f, 0.5f, 1.6f)));
-            grass.Add(MeshPart.At(Block, new Vector3(-3.4f, CaveBottom, FaceZ), Quaternion.Identity, new Vector3(2.45f, 0.16f, 1.64f)));
+            shelves.Add(MeshPart.At(Cube, new Vector3(-3.4f, CaveBottom - 0.3f, FaceZ), Quaternion.Identity, new Vector3(2.4f, 0.5f, 1.6f)));
+            grass.Add(MeshPart.At(Cube, new Vector3(-3.4f, CaveBottom, FaceZ), Quaternion.Identity, new Vector3(2.45f, 0.16f, 1.64f)));
         }
 
-        return (Meshes.Faceted(Meshes.Combine("ForestLedges", grass.ToArray())), Meshes.Faceted(Meshes.Combine("ForestShelves", shelves.ToArray())));
+        // Boxes only: their faces are flat already.
+        return (Meshes.Combine("ForestLedges", grass.ToArray()), Meshes.Combine("ForestShelves", shelves.ToArray()));
     }
 }

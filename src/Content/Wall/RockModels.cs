@@ -231,7 +231,7 @@ public static class RockModels
     private static readonly Mesh Cone = Meshes.Faceted(Meshes.LowPolyCone(1f, 1f, 7));
     private static readonly Mesh Ball = Meshes.Faceted(Meshes.LowPolySphere(0.5f, 7, 5));
 
-    private static readonly Mesh ShelfBlock = Meshes.Faceted(Meshes.RoundedBox(Vector3.One, 0.15f, 1));
+    private static readonly Mesh ShelfBlock = Meshes.Faceted(Meshes.Box(1f));
 
     // An item stands on a shelf of rock at the wall's side and grows straight up, however the generator turned it.
     private static SceneObject OnShelf(string name, bool desert, out SceneObject growth)
