@@ -30,4 +30,6 @@ shoot menu 1 240 3
 shoot level-start 1 23 3 --autoplay
 shoot play-desert 1 600 3 --autoplay
 shoot play-forest 3 900 5 --autoplay
+# The climber stands on the top and reaches for the helicopter's ladder, just before the lift.
+shoot summit 1 1600 11 --autoplay
 shoot finish 1 1800 11 --autoplay

@@ -46,6 +46,8 @@ public class StaticFieldTests
         ["Content.Characters.CharacterAssets.MaterialCache"] = "shared materials memoised by colour under a lock, the same for every engine",
         ["Content.Characters.CharacterAssets.Gate"] = "the lock of those two caches",
         ["Content.Wall.RockModels.ShapeMeshes"] = "the segment meshes of each shape, filled by its initialiser",
+        ["Content.Wall.FallingModels.ArrowColumns"] = "the arrow columns of each drop length, memoised under a lock",
+        ["Content.Wall.ForestWall.Cache"] = "the forest's segment meshes of each shape, memoised under a lock",
         ["Content.Audio.GameSounds.VoiceClips"] = "the voice clips, synthesised once and only read after",
         ["Content.Art.Emojis.EmojiPictures.Painted"] = "the emoji pictures painted once (under the lazy value's lock) and never handed out: each game gets copies",
         ["Content.Art.ParticleTemplates.ConfettiColors"] = Table,

@@ -135,6 +135,9 @@ public static class ClimberRig
             man.face = body.face;
             ragdoll.animator = body.animator;
             ragdoll.limbs = new List<SceneObject>(body.limbs);
+            var stance = model.AddComponent<Content.Characters.Animation.FinishStance>();
+            stance.animator = body.animator;
+            stance.pelvis = body.pelvis?.Transform;
         }
 
         var tint = man.characterLoadColorChanger!;
