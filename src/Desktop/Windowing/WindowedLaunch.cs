@@ -52,10 +52,7 @@ public static class WindowedLaunch
             },
             // A screenshot run steps 1/60 s a frame, so the frame it captures shows the same moment every time.
             FixedFrameSeconds = options.Screenshot is not null ? 1.0 / 60.0 : null,
-            // Escape on the main menu (settings closed) leaves the game; elsewhere it is the screens' back.
             AfterFrame = options.Bench && level is not null ? _ => level.Keep() : null,
-            // During a demo it is input like any other: it ends the demo.
-            EscapeQuits = _ => attract is not { IsDemonstrating: true } && GameManager.instance?.topState is MainMenuState { isSettingsMenuActive: false },
             AfterStart = host =>
             {
                 var log = host.Engine.Log;

@@ -18,16 +18,14 @@ namespace Desktop.Windowing;
 /// <summary>
 /// The game in a window: the same <see cref="GameHost"/> loop as the headless runs, fed by the real clock (frame
 /// durations from a stopwatch, clamped by the engine), drawn in the engine's drawing moment. Closing the window,
-/// a <see cref="Stop"/> request, or Escape on the main menu saves the profile and exits 0. While the window is
-/// unfocused or minimised the game pauses (time scale 0, audio paused) and resumes where it was.
+/// a <see cref="Stop"/> request, or the game asking to quit (the main menu's quit prompt) saves the profile and
+/// exits 0. Frames are paced by sleeping, never by spinning. While the window is away (unfocused or minimised) the
+/// game hears of it ("FocusLost": a climb pauses), sounds wait, and only a few frames a second are drawn.
 /// </summary>
 public sealed class WindowedRunner
 {
-    /// <summary>
-    /// Asked when Escape is pressed: true quits (the main menu answers true). Until the menu exists nothing
-    /// answers, and Escape is left to the game's own "back" handling.
-    /// </summary>
-    public Func<Engine, bool>? EscapeQuits { get; init; }
+    /// <summary>Frames a second while the window is away: enough to keep loading and to notice its return.</summary>
+    public const int AwayFrameRate = 4;
 
     private readonly WindowOptions _window;
     private readonly EngineOptions _engineOptions;
@@ -39,7 +37,7 @@ public sealed class WindowedRunner
     private readonly DesktopInput _input = new();
     private GameHost? _host;
     private ScreenshotRouter? _screenshots;
-    private readonly FocusPause _pause = new();
+    private bool _away;
     private int _drawWidth = 1;
     private int _drawHeight = 1;
     private float _lastRealDelta;
@@ -103,7 +101,9 @@ public sealed class WindowedRunner
         var screenshotPath = _window.ScreenshotPath is { } sp ? Path.GetFullPath(sp) : null;
         var dataDirectory = _engineOptions.DataDirectory is { } dd ? Path.GetFullPath(dd) : null;
         _screenshots = new ScreenshotRouter(Path.Combine(dataDirectory ?? GameBootstrap.DefaultDataDirectory(), "screenshots"));
-        var input = WrapInput is null ? (Platform.Input.IInputSource)_input : WrapInput(_input);
+        // The pad becomes pointers and keys before anything else sees it, as the keyboard does.
+        var devices = new Platform.Input.GamepadControls(_input);
+        var input = WrapInput is null ? devices : WrapInput(devices);
         var options = new EngineOptions
         {
             Seed = _engineOptions.Seed,
@@ -115,8 +115,11 @@ public sealed class WindowedRunner
             SaveProfileOffThread = true,
         };
 
+        // Before anything of the library runs: its messages go to the game's log, from every thread.
+        WindowLibraryLog.Install();
+
         // The game host and the font's atlases are made on threads of their own while the window opens.
-        using var startup = new StartupWork(options, _configure);
+        using var startup = new StartupWork(options, _configure, openAudio: !_window.Mute);
 
         var flags = ConfigFlags.ResizableWindow;
         if (!_window.Bench)
@@ -124,7 +127,6 @@ public sealed class WindowedRunner
             flags |= ConfigFlags.VSyncHint;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         _screenshots.OpenWindowInside(() => Raylib.InitWindow(_window.Width, _window.Height, "Summit Haul"));
         if (!Raylib.IsWindowReady())
@@ -135,6 +137,7 @@ public sealed class WindowedRunner
 
         // Escape belongs to the game (back, or quit on the main menu), not to Raylib.
         Raylib.SetExitKey(KeyboardKey.Null);
+        MouseButtonEvents.Install();
         Raylib.SetWindowMinSize(180, 320);
         if (_window.Fullscreen)
         {
@@ -145,6 +148,12 @@ public sealed class WindowedRunner
         var host = startup.TakeHost();
         _host = host;
         var engine = host.Engine;
+        WindowLibraryLog.DrainInto(engine.Log);
+        if (!MouseButtonEvents.Hooked)
+        {
+            engine.Log.Info("Mouse clicks are read as button states each frame (" + MouseButtonEvents.Problem + "): a click within one frame can be missed.");
+        }
+
         _input.Attach(engine);
         _ui.Load(engine, startup.TakeFontAtlases());
         // World canvases and labels land exactly where the 3D pass drew their point (camera shake included).
@@ -167,12 +176,6 @@ public sealed class WindowedRunner
                     ToggleFullscreen();
                 }
 
-                if (Raylib.IsKeyPressed(KeyboardKey.Escape) && EscapeQuits?.Invoke(engine) == true)
-                {
-                    break;
-                }
-
-                UpdatePause(engine);
                 var now = Seconds();
                 var real = now - last;
                 last = now;
@@ -180,7 +183,9 @@ public sealed class WindowedRunner
                 Statistics?.BeforeFrame();
                 var frameStart = Stopwatch.GetTimestamp();
                 host.RunFrame(FixedFrameSeconds ?? real);
+                FollowFocus();
                 _audio.Update();
+                WindowLibraryLog.DrainInto(engine.Log);
                 var frameTicks = Stopwatch.GetTimestamp() - frameStart;
                 if (Statistics is { } stats)
                 {
@@ -199,6 +204,12 @@ public sealed class WindowedRunner
                 }
 
                 AfterFrame?.Invoke(host);
+                if (engine.QuitRequested)
+                {
+                    engine.Log.Info("Quit from the game: shutting down");
+                    break;
+                }
+
                 if (host.Frames == 1)
                 {
                     engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
@@ -240,6 +251,7 @@ public sealed class WindowedRunner
             _audio.Close();
             _renderer.Dispose();
             Raylib.CloseWindow();
+            WindowLibraryLog.DrainInto(Console.Error);
         }
 
         return exitCode;
@@ -311,19 +323,22 @@ public sealed class WindowedRunner
         ? ViewMath.ToPixels(world, _renderer.LastView, _renderer.LastProjection, _drawWidth, _drawHeight)
         : new Vector3(0f, 0f, -1f);
 
-    private void UpdatePause(Engine engine)
+    // The input saw the window's focus in this frame's poll; sounds wait while it is away.
+    private void FollowFocus()
     {
-        if (_pause.Update(engine.Time, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()))
+        var away = _input.Focus.IsAway;
+        if (away != _away)
         {
-            _audio.SetPaused(_pause.IsPaused);
+            _away = away;
+            _audio.SetWindowAway(away);
         }
     }
 
-    // Vsync paces the frames when it works; where it does not (virtual displays, a faster monitor than the game's
-    // target) sleep off the rest of the frame instead of spinning. Minimised windows draw nothing: sleep a frame.
     // Raw stopwatch ticks as seconds: the frame clock of the loop.
     private static double Seconds() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
+    // Vsync paces the frames when it works; where it does not (virtual displays, a faster monitor than the game's
+    // target) the rest of the frame is slept off instead of spun. A window that is away runs a few frames a second.
     private void Pace(Engine engine, double frameStart)
     {
         if (_window.Bench || FixedFrameSeconds is not null)
@@ -331,18 +346,8 @@ public sealed class WindowedRunner
             return;
         }
 
-        if (Raylib.IsWindowMinimized())
-        {
-            Thread.Sleep(16);
-            return;
-        }
-
-        var rate = engine.Time.TargetFrameRate > 0 ? engine.Time.TargetFrameRate : 60;
-        var remaining = 1.0 / rate - (Seconds() - frameStart);
-        if (remaining > 0.002)
-        {
-            Thread.Sleep(TimeSpan.FromSeconds(remaining - 0.001));
-        }
+        var rate = _away ? AwayFrameRate : engine.Time.TargetFrameRate > 0 ? engine.Time.TargetFrameRate : 60;
+        FramePacer.SleepRest(frameStart, 1.0 / rate, Seconds, Stop);
     }
 
     private void ToggleFullscreen()
