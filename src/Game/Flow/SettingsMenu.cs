@@ -3,7 +3,8 @@ using Platform.UI;
 
 /// <summary>
 /// The settings screen: a sound toggle and a haptics toggle, both stored and applied at once, and the way back
-/// to the main menu. The toggles' and the back control's handlers are bound in the scene.
+/// to the main menu, or to the screen it was opened over (the pause). The toggles' and the back control's handlers
+/// are bound in the scene.
 /// </summary>
 public partial class SettingsMenu : Component
 {
@@ -15,6 +16,10 @@ public partial class SettingsMenu : Component
     public Canvas mainMenuCanvas = null!;
 
     public Canvas settingsCanvas = null!;
+
+    /// <summary>The screen the back control returns to instead of the main menu, while open over it.</summary>
+    [NotCloned]
+    private SceneObject? _returnTo;
 
     protected override void OnFirstFrame()
     {
@@ -40,8 +45,23 @@ public partial class SettingsMenu : Component
         Analytics.TrackVibrationToggle();
     }
 
+    /// <summary>Opens the settings over another screen (the pause): back returns there, not to the main menu.</summary>
+    public void OpenOver(SceneObject screen)
+    {
+        _returnTo = screen;
+        settingsCanvas.SceneObject.SetActive(true);
+    }
+
     public void GoToMainMenu()
     {
+        if (_returnTo is { } screen)
+        {
+            _returnTo = null;
+            settingsCanvas.SceneObject.SetActive(false);
+            screen.SetActive(true);
+            return;
+        }
+
         ClearMainMenuSettingsFlag();
         settingsCanvas.SceneObject.SetActive(false);
         mainMenuCanvas.SceneObject.SetActive(true);
