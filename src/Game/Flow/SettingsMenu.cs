@@ -2,8 +2,8 @@ using Platform.Audio;
 using Platform.UI;
 
 /// <summary>
-/// The settings screen: a sound toggle and a haptics toggle, both stored and applied at once, and the way back
-/// to the main menu, or to the screen it was opened over (the pause). The toggles' and the back control's handlers
+/// The settings screen: a sound toggle with the master volume beside it and a haptics toggle, all stored and
+/// applied at once, and the way back to the main menu, or to the screen it was opened over (the pause). The toggles' and the back control's handlers
 /// are bound in the scene.
 /// </summary>
 public partial class SettingsMenu : Component
@@ -29,13 +29,15 @@ public partial class SettingsMenu : Component
         soundsToggle.SetIsOnWithoutNotify(player.IsSoundsActive);
         ToggleSounds();
         ToggleVibrations();
+        ShowVolume();
     }
 
+    /// <summary>Stores the switch; the listener then plays at the stored volume while it is on, silent while off.</summary>
     public void ToggleSounds()
     {
         var player = PlayerData.Instance;
         player.IsSoundsActive = soundsToggle.IsOn;
-        AudioListener.Volume = player.IsSoundsActive ? 1f : 0f;
+        AudioListener.Volume = player.ListenerVolume;
     }
 
     public void ToggleVibrations()
