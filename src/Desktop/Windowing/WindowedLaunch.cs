@@ -23,8 +23,13 @@ public static class WindowedLaunch
             return GameCommandLine.UsageError;
         }
 
+        // Runs that end by themselves (a frame count, a screenshot, the benchmark) are scripted: they open the window
+        // the command line says and leave the player's remembered one alone.
+        var scripted = options.Frames is not null || options.Screenshot is not null || options.Bench;
         var window = new WindowOptions
         {
+            RememberWindow = !scripted,
+            RestoreWindow = !scripted && options.Window is null && !options.Fullscreen,
             Width = options.Window?.Width ?? WindowOptions.DefaultWidth,
             Height = options.Window?.Height ?? WindowOptions.DefaultHeight,
             Fullscreen = options.Fullscreen,

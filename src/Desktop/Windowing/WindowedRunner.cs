@@ -27,6 +27,11 @@ public sealed class WindowedRunner
     /// <summary>Frames a second while the window is away: enough to keep loading and to notice its return.</summary>
     public const int AwayFrameRate = 4;
 
+    /// <summary>The smallest window the player can drag it to.</summary>
+    public const int MinWidth = 180;
+
+    public const int MinHeight = 320;
+
     private readonly WindowOptions _window;
     private readonly EngineOptions _engineOptions;
     private readonly Action<Engine>? _configure;
@@ -38,6 +43,7 @@ public sealed class WindowedRunner
     private GameHost? _host;
     private ScreenshotRouter? _screenshots;
     private bool _away;
+    private WindowState _windowed;
     private int _drawWidth = 1;
     private int _drawHeight = 1;
     private float _lastRealDelta;
@@ -122,6 +128,12 @@ public sealed class WindowedRunner
         using var startup = new StartupWork(options, _configure, openAudio: !_window.Mute);
 
         var flags = ConfigFlags.ResizableWindow;
+        if (_window.RestoreWindow)
+        {
+            // Shown once the profile has said where it goes, so it does not appear in one place and jump to another.
+            flags |= ConfigFlags.HiddenWindow;
+        }
+
         if (!_window.Bench)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -138,16 +150,14 @@ public sealed class WindowedRunner
         // Escape belongs to the game (back, or quit on the main menu), not to Raylib.
         Raylib.SetExitKey(KeyboardKey.Null);
         MouseButtonEvents.Install();
-        Raylib.SetWindowMinSize(180, 320);
-        if (_window.Fullscreen)
-        {
-            ToggleFullscreen();
-        }
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        _windowed = CurrentWindow();
 
         _renderer.Load();
         var host = startup.TakeHost();
         _host = host;
         var engine = host.Engine;
+        PlaceWindow(engine);
         WindowLibraryLog.DrainInto(engine.Log);
         if (!MouseButtonEvents.Hooked)
         {
@@ -243,6 +253,11 @@ public sealed class WindowedRunner
         }
         finally
         {
+            if (_window.RememberWindow)
+            {
+                RememberWindow();
+            }
+
             engine.Drawing -= DrawFrame;
             engine.Haptics.PresetPlayed -= _shake.Play;
             // Disposing the host shuts the engine down: the profile, analytics and log are saved.
@@ -354,6 +369,8 @@ public sealed class WindowedRunner
     {
         if (!Raylib.IsWindowFullscreen())
         {
+            // Full screen covers the window; leaving it brings the window back as it was.
+            _windowed = CurrentWindow();
             var monitor = Raylib.GetCurrentMonitor();
             Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
             Raylib.ToggleFullscreen();
@@ -361,7 +378,67 @@ public sealed class WindowedRunner
         else
         {
             Raylib.ToggleFullscreen();
-            Raylib.SetWindowSize(_window.Width, _window.Height);
+            Raylib.SetWindowSize(_windowed.Width, _windowed.Height);
+            Raylib.SetWindowPosition(_windowed.X, _windowed.Y);
         }
+    }
+
+    private static WindowState CurrentWindow()
+    {
+        var at = Raylib.GetWindowPosition();
+        return new WindowState(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y, Raylib.IsWindowFullscreen());
+    }
+
+    // The window the profile remembers, if this run restores one, then the full screen the command line or the
+    // profile asks for; a hidden window is shown now.
+    private void PlaceWindow(Engine engine)
+    {
+        var fullscreen = _window.Fullscreen;
+        if (_window.RestoreWindow && PlayerData.Instance.Window is { } stored)
+        {
+            var monitors = new List<MonitorArea>();
+            for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+            {
+                var corner = Raylib.GetMonitorPosition(i);
+                monitors.Add(new MonitorArea((int)corner.X, (int)corner.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+            }
+
+            var remembered = new WindowState(stored.Width, stored.Height, stored.X, stored.Y, stored.Fullscreen);
+            var place = WindowPlacement.Restore(remembered, monitors, WindowOptions.DefaultWidth, WindowOptions.DefaultHeight, MinWidth, MinHeight);
+            Raylib.SetWindowSize(place.Width, place.Height);
+            if (place.Corner is { } c)
+            {
+                Raylib.SetWindowPosition(c.X, c.Y);
+            }
+            else if (monitors.Count > 0)
+            {
+                var m = monitors[Math.Clamp(Raylib.GetCurrentMonitor(), 0, monitors.Count - 1)];
+                Raylib.SetWindowPosition(m.X + ((m.Width - place.Width) / 2), m.Y + ((m.Height - place.Height) / 2));
+            }
+
+            fullscreen |= place.Fullscreen;
+            if (place.Width != stored.Width || place.Height != stored.Height || place.Corner is null)
+            {
+                engine.Log.Info($"The remembered window ({stored.Width}x{stored.Height} at {stored.X},{stored.Y}) no longer fits the screen: opened at {place.Width}x{place.Height}");
+            }
+        }
+
+        if (Raylib.IsWindowState(ConfigFlags.HiddenWindow))
+        {
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
+
+        _windowed = CurrentWindow();
+        if (fullscreen)
+        {
+            ToggleFullscreen();
+        }
+    }
+
+    private void RememberWindow()
+    {
+        var full = Raylib.IsWindowFullscreen();
+        var w = full ? _windowed : CurrentWindow();
+        PlayerData.Instance.Window = (w.Width, w.Height, w.X, w.Y, full);
     }
 }
