@@ -40,6 +40,7 @@ internal sealed class DesktopInput : IInputSource
     private readonly TapFinger _tap = new(TapFingerId);
     private readonly List<MouseButtonEvent> _mouseChanges = new();
     private readonly List<KeyboardKey> _keys = new();
+    private readonly List<int> _characters = new();
     private Engine? _engine;
     private bool _mouseDown;
 
@@ -53,6 +54,23 @@ internal sealed class DesktopInput : IInputSource
 
     /// <summary>The engine whose UI focus the keyboard respects; without it, the engine that is polling.</summary>
     public void Attach(Engine engine) => _engine = engine;
+
+    /// <summary>
+    /// Takes the keys and characters queued so far into this input's own keeping, where the next frame finds them:
+    /// call before reading the window's events outside a frame, which starts the library's queues afresh.
+    /// </summary>
+    public void CollectQueued()
+    {
+        for (var key = _devices.NextKeyPressed(); key != KeyboardKey.Null; key = _devices.NextKeyPressed())
+        {
+            _keys.Add(key);
+        }
+
+        for (var c = _devices.NextCharacter(); c != 0; c = _devices.NextCharacter())
+        {
+            _characters.Add(c);
+        }
+    }
 
     /// <summary>True once after F12 was pressed.</summary>
     public bool TakeScreenshotRequest()
@@ -154,11 +172,7 @@ internal sealed class DesktopInput : IInputSource
     /// <summary>Passes on every key pressed since the last frame; true when one of them taps (Space or Enter).</summary>
     private bool PollKeys(InputFrame frame, bool typing)
     {
-        _keys.Clear();
-        for (var key = _devices.NextKeyPressed(); key != KeyboardKey.Null; key = _devices.NextKeyPressed())
-        {
-            _keys.Add(key);
-        }
+        CollectQueued();
 
         // The system's key repeat, for deleting by holding Backspace (one a frame at most).
         if (_devices.IsKeyRepeated(KeyboardKey.Backspace))
@@ -188,6 +202,7 @@ internal sealed class DesktopInput : IInputSource
             }
         }
 
+        _keys.Clear();
         return tap;
     }
 
@@ -214,12 +229,11 @@ internal sealed class DesktopInput : IInputSource
         _ => null,
     };
 
+    // The keys' call has already taken the queue in.
     private void PollCharacters(InputFrame frame)
     {
-        for (var c = _devices.NextCharacter(); c != 0; c = _devices.NextCharacter())
-        {
-            frame.Characters.Add(c);
-        }
+        frame.Characters.AddRange(_characters);
+        _characters.Clear();
     }
 
     private void PollSteering(InputFrame frame, bool focused, bool typing)

@@ -24,8 +24,11 @@ namespace Desktop.Windowing;
 /// </summary>
 public sealed class WindowedRunner
 {
-    /// <summary>Frames a second while the window is away: enough to keep loading and to notice its return.</summary>
-    public const int AwayFrameRate = 4;
+    /// <summary>Frames a second while the window is away: the level goes on loading, the screen is not left stale.</summary>
+    public const int AwayFrameRate = 2;
+
+    /// <summary>While away, the window's events are read this often between frames, so its return is seen at once.</summary>
+    private const double AwayNapSeconds = 0.05;
 
     /// <summary>The smallest window the player can drag it to.</summary>
     public const int MinWidth = 180;
@@ -75,6 +78,9 @@ public sealed class WindowedRunner
     /// default action and end the process at once.
     /// </summary>
     public CancellationToken Stop { get; init; }
+
+    /// <summary>Measures the run's processor time against plain drawing of the same frames; the run ends when it is done.</summary>
+    internal CpuComparison? CpuComparison { get; init; }
 
     /// <summary>Called with the host once it exists, before its first frame (a progress reset, start-up log lines).</summary>
     public Action<GameHost>? AfterStart { get; init; }
@@ -154,6 +160,12 @@ public sealed class WindowedRunner
         _windowed = CurrentWindow();
 
         _renderer.Load();
+        if (CpuComparison is not null)
+        {
+            _renderer.KeepListForReplay = true;
+            _ui.Replay ??= new UiReplay();
+        }
+
         var host = startup.TakeHost();
         _host = host;
         var engine = host.Engine;
@@ -192,6 +204,7 @@ public sealed class WindowedRunner
                 _lastRealDelta = (float)Math.Min(real, 0.25);
                 Statistics?.BeforeFrame();
                 var frameStart = Stopwatch.GetTimestamp();
+                CpuComparison?.GameFrameStarting();
                 host.RunFrame(FixedFrameSeconds ?? real);
                 FollowFocus();
                 _audio.Update();
@@ -244,6 +257,15 @@ public sealed class WindowedRunner
                     }
 
                     break;
+                }
+
+                if (CpuComparison is { } cpu)
+                {
+                    cpu.GameFrameEnded(() => DrawPlainFrame(engine));
+                    if (cpu.Done)
+                    {
+                        break;
+                    }
                 }
 
                 Pace(engine, now);
@@ -361,8 +383,49 @@ public sealed class WindowedRunner
             return;
         }
 
-        var rate = _away ? AwayFrameRate : engine.Time.TargetFrameRate > 0 ? engine.Time.TargetFrameRate : 60;
-        FramePacer.SleepRest(frameStart, 1.0 / rate, Seconds, Stop);
+        if (_away)
+        {
+            SleepAway(frameStart);
+            return;
+        }
+
+        FramePacer.SleepRest(frameStart, 1.0 / FrameRate(engine), Seconds, Stop);
+    }
+
+    // The long frame of a window that is away, in short naps: between them the window's events are read (the keys
+    // queued so far kept for the next frame first), and the wait ends as soon as the window is back.
+    private void SleepAway(double frameStart)
+    {
+        var end = frameStart + (1.0 / AwayFrameRate);
+        while (!Stop.IsCancellationRequested)
+        {
+            var left = end - Seconds();
+            if (left <= 0)
+            {
+                return;
+            }
+
+            FramePacer.SleepRest(Seconds(), Math.Min(left, AwayNapSeconds), Seconds, Stop);
+            _input.CollectQueued();
+            Raylib.PollInputEvents();
+            if (Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized())
+            {
+                return;
+            }
+        }
+    }
+
+    private static int FrameRate(Engine engine) => engine.Time.TargetFrameRate > 0 ? engine.Time.TargetFrameRate : 60;
+
+    // The plain program's frame for the processor-time comparison: the last frame's draw list and its UI's calls,
+    // drawn the straightforward way.
+    private void DrawPlainFrame(Engine engine)
+    {
+        Raylib.BeginDrawing();
+        _renderer.ReplayDirect(engine, _drawWidth, _drawHeight);
+        _ui.Replay!.DrawPlain();
+        Raylib.EndDrawing();
+        _ui.Replay.Clear();
     }
 
     private void ToggleFullscreen()
