@@ -25,7 +25,7 @@ public static class QuitPromptScreen
         UiFactory.Fill(root, "Backdrop").SceneObject.AddComponent<UiImage>().Color = ScreenStyle.Backdrop;
 
         var card = UiFactory.Image(root, "Card", new Vector2(0.5f, 0.5f), new Vector2(920, 560), Vector2.Zero, ScreenStyle.Paper, roundness: 0.16f).SceneObject;
-        var question = UiFactory.Label(card, "Question", Question, 96f, new Vector2(0.5f, 1f), new Vector2(860, 150), new Vector2(0, -40), ScreenStyle.Night);
+        var question = UiFactory.Label(card, "Question", Question, 88f, new Vector2(0.5f, 1f), new Vector2(860, 150), new Vector2(0, -40), ScreenStyle.Night);
         question.Alignment = TextAlignment.Center;
         var hint = UiFactory.Label(card, "Hint", Hint, 46f, new Vector2(0.5f, 1f), new Vector2(860, 80), new Vector2(0, -190), ScreenStyle.Ink.WithAlpha(0.7f));
         hint.Alignment = TextAlignment.Center;
