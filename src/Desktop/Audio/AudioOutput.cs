@@ -15,6 +15,7 @@ internal sealed class AudioOutput
 {
     private RaylibAudioBackend? _backend;
     private AudioSystem? _audio;
+    private Engine? _engine;
     private bool _away;
     private bool _muted;
 
@@ -24,6 +25,7 @@ internal sealed class AudioOutput
     /// <param name="deviceTried">The device was already asked for (by the window's start-up, on a thread of its own); its answer stands.</param>
     public void Open(Engine engine, bool deviceTried = false)
     {
+        _engine = engine;
         _audio = AudioSystem.Of(engine);
         if (_audio is null)
         {
@@ -40,9 +42,11 @@ internal sealed class AudioOutput
 
         if (!deviceTried)
         {
+            SoundSystemMessages.Install();
             Raylib.InitAudioDevice();
         }
 
+        SoundSystemMessages.DrainInto(engine.Log);
         if (!Raylib.IsAudioDeviceReady())
         {
             engine.Log.Warning("No audio device could be opened; sounds are silent for this run.");
@@ -67,8 +71,15 @@ internal sealed class AudioOutput
         }
     }
 
-    /// <summary>Call once per frame after the engine's frame: restarts loops and frees finished voices.</summary>
-    public void Update() => _backend?.Tick();
+    /// <summary>Call once per frame after the engine's frame: restarts loops, frees finished voices, logs the sound system's complaints.</summary>
+    public void Update()
+    {
+        _backend?.Tick();
+        if (_backend is not null && _engine is not null)
+        {
+            SoundSystemMessages.DrainInto(_engine.Log);
+        }
+    }
 
     /// <summary>Holds every sound, new ones included, while the window is away (unfocused or minimised).</summary>
     public void SetWindowAway(bool away)

@@ -53,6 +53,8 @@ internal sealed class StartupWork : IDisposable
                 // Opening the sound device (a stand-alone library with a thread of its own) needs no window either.
                 if (openAudio)
                 {
+                    // Its sound library's complaints are counted for the game's log instead of printed.
+                    Audio.SoundSystemMessages.Install();
                     Raylib_cs.Raylib.InitAudioDevice();
                     AudioDeviceTried = true;
                 }
