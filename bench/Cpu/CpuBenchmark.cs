@@ -8,7 +8,7 @@ namespace Bench.Cpu;
 /// drawing the same frames at the same rate (see <see cref="CpuComparison"/>); prints one JSON line. Needs a display:
 /// run under <c>xvfb-run</c>.
 /// <c>dotnet run -c Release --project bench -- cpu [--scene menu|play] [--window WxH] [--frames N] [--level N]</c>:
-/// <c>menu</c> sits idle on the main menu of a fresh profile; <c>play</c> lets the autoplay player climb level N (4).
+/// <c>menu</c> sits idle on the main menu of a fresh profile; <c>play</c> lets the autoplay player climb level N (12, the busiest).
 /// </summary>
 internal static class CpuBenchmark
 {
@@ -27,7 +27,7 @@ internal static class CpuBenchmark
             return 2;
         }
 
-        var level = Options.Int(args, "--level", 4);
+        var level = Options.Int(args, "--level", 12);
         var frames = Options.Int(args, "--frames", 900);
         var play = scene == "play";
         using var run = LevelRun.Start(play ? level : 1, autoplay: false, warmUpFrames: 0);

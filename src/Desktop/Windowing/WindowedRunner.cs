@@ -157,7 +157,7 @@ public sealed class WindowedRunner
         Raylib.SetExitKey(KeyboardKey.Null);
         MouseButtonEvents.Install();
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
-        _windowed = CurrentWindow();
+        _windowed = WindowMemory.Current();
 
         _renderer.Load();
         if (CpuComparison is not null)
@@ -433,7 +433,7 @@ public sealed class WindowedRunner
         if (!Raylib.IsWindowFullscreen())
         {
             // Full screen covers the window; leaving it brings the window back as it was.
-            _windowed = CurrentWindow();
+            _windowed = WindowMemory.Current();
             var monitor = Raylib.GetCurrentMonitor();
             Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
             Raylib.ToggleFullscreen();
@@ -446,52 +446,17 @@ public sealed class WindowedRunner
         }
     }
 
-    private static WindowState CurrentWindow()
-    {
-        var at = Raylib.GetWindowPosition();
-        return new WindowState(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y, Raylib.IsWindowFullscreen());
-    }
-
     // The window the profile remembers, if this run restores one, then the full screen the command line or the
     // profile asks for; a hidden window is shown now.
     private void PlaceWindow(Engine engine)
     {
-        var fullscreen = _window.Fullscreen;
-        if (_window.RestoreWindow && PlayerData.Instance.Window is { } stored)
-        {
-            var monitors = new List<MonitorArea>();
-            for (var i = 0; i < Raylib.GetMonitorCount(); i++)
-            {
-                var corner = Raylib.GetMonitorPosition(i);
-                monitors.Add(new MonitorArea((int)corner.X, (int)corner.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
-            }
-
-            var remembered = new WindowState(stored.Width, stored.Height, stored.X, stored.Y, stored.Fullscreen);
-            var place = WindowPlacement.Restore(remembered, monitors, WindowOptions.DefaultWidth, WindowOptions.DefaultHeight, MinWidth, MinHeight);
-            Raylib.SetWindowSize(place.Width, place.Height);
-            if (place.Corner is { } c)
-            {
-                Raylib.SetWindowPosition(c.X, c.Y);
-            }
-            else if (monitors.Count > 0)
-            {
-                var m = monitors[Math.Clamp(Raylib.GetCurrentMonitor(), 0, monitors.Count - 1)];
-                Raylib.SetWindowPosition(m.X + ((m.Width - place.Width) / 2), m.Y + ((m.Height - place.Height) / 2));
-            }
-
-            fullscreen |= place.Fullscreen;
-            if (place.Width != stored.Width || place.Height != stored.Height || place.Corner is null)
-            {
-                engine.Log.Info($"The remembered window ({stored.Width}x{stored.Height} at {stored.X},{stored.Y}) no longer fits the screen: opened at {place.Width}x{place.Height}");
-            }
-        }
-
+        var fullscreen = _window.Fullscreen | (_window.RestoreWindow && WindowMemory.Restore(engine.Log));
         if (Raylib.IsWindowState(ConfigFlags.HiddenWindow))
         {
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
 
-        _windowed = CurrentWindow();
+        _windowed = WindowMemory.Current();
         if (fullscreen)
         {
             ToggleFullscreen();
@@ -501,7 +466,6 @@ public sealed class WindowedRunner
     private void RememberWindow()
     {
         var full = Raylib.IsWindowFullscreen();
-        var w = full ? _windowed : CurrentWindow();
-        PlayerData.Instance.Window = (w.Width, w.Height, w.X, w.Y, full);
+        WindowMemory.Remember(full ? _windowed : WindowMemory.Current(), full);
     }
 }
