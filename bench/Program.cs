@@ -23,6 +23,12 @@ public static class Program
                 return Headless.HeadlessPlayBenchmark.Run(args[1..]);
             case "physics":
                 return Physics.PhysicsBenchmarks.Run(args[1..]);
+            case "startup":
+                return Startup.StartupComparison.Run(args[1..]);
+            case "window-levels":
+                return Memory.WindowLevelsMemory.Run(args[1..]);
+            case "cpu":
+                return Cpu.CpuBenchmark.Run(args[1..]);
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -1,4 +1,5 @@
 using Characters;
+using Platform.Pooling;
 using Platform.Rendering;
 using Platform.Tweening;
 
@@ -53,7 +54,7 @@ public class VictimController : Component
             characterSkinChanger.OnCreate += CharacterSkinChanger_OnCreate;
         }
 
-        _spareRopeLoop = EffectPool.Spare(RopeAttachementTemplate);
+        _spareRopeLoop = SpareCopies.Make(RopeAttachementTemplate);
         if (Chance.Range(0, 2) == 0)
         {
             showHelpRoutine = StartRoutine(DoShowHelpText());
@@ -139,7 +140,7 @@ public class VictimController : Component
             var anchor = ragdollController.GetAnchorByPose(descriptor.ragdollPose);
             if (RopeAttachementTemplate is not null)
             {
-                ropeAttachementModel = EffectPool.UseSpare(ref _spareRopeLoop, RopeAttachementTemplate, anchor);
+                ropeAttachementModel = SpareCopies.Use(ref _spareRopeLoop, RopeAttachementTemplate, anchor);
                 ropeAttachementModel.Transform.LocalPosition = descriptor.attachementModelPos;
                 ropeAttachementModel.Transform.LocalRotation = Rotations.Euler(descriptor.attachementModelRot);
                 ropeAttachementModel.Transform.LocalScale = descriptor.attachementModelScale;

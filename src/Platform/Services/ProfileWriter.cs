@@ -38,7 +38,9 @@ internal sealed class ProfileWriter : IThreadPoolWorkItem
         _crash = null;
         _started = true;
         _idle.Reset();
+#pragma warning disable RS0030 // The save's file work only, on bytes the game thread made; the game thread collects the outcome.
         ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+#pragma warning restore RS0030
     }
 
     /// <summary>
