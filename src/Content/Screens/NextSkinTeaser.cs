@@ -11,7 +11,7 @@ namespace Content.Screens;
 /// </summary>
 public sealed class NextSkinTeaser : Component
 {
-    public static readonly Material Silhouette = new("SkinSilhouette", Color.ParseHex("#24304D"));
+    public static readonly Material Silhouette = new Material("SkinSilhouette", Color.ParseHex("#24304D")).Freeze();
 
     public RewardManager? reward;
 

@@ -40,8 +40,8 @@ public static class WallSurroundings
 
     private static readonly Mesh GroundMesh = Meshes.Box(Vector3.One, "Ground");
 
-    public static readonly Material DesertGround = new("DesertGround", Color.ParseHex("#EDBE78"));
-    public static readonly Material ForestGround = new("ForestGround", Color.ParseHex("#79B65A"));
+    public static readonly Material DesertGround = new Material("DesertGround", Color.ParseHex("#EDBE78")).Freeze();
+    public static readonly Material ForestGround = new Material("ForestGround", Color.ParseHex("#79B65A")).Freeze();
 
     // A shade darker than the climbing face, so the face reads in front of the mountain around it.
     private static readonly Lazy<Material> DesertFlank = new(() => Darker("DesertFlank", DesertRock));
@@ -173,7 +173,7 @@ public static class WallSurroundings
         return Meshes.Faceted(Meshes.Combine(sign < 0f ? "FlankLeft" : "FlankRight", parts.ToArray()));
     }
 
-    private static Material Darker(string name, Material rock) => new(name, Color.Lerp(rock.MainColor, new Color(0.22f, 0.18f, 0.17f), 0.24f));
+    private static Material Darker(string name, Material rock) => new Material(name, Color.Lerp(rock.MainColor, new Color(0.22f, 0.18f, 0.17f), 0.24f)).Freeze();
 
     // A well-stirred whole number from a cell's place: the slabs' variety.
     private static int Mix(int column, int row, int seed)

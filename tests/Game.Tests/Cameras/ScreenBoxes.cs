@@ -19,7 +19,13 @@ internal static class ScreenBoxes
                 continue;
             }
 
+            // A part shrunk to nothing (a faded-out shadow) draws nothing.
             var b = renderer.Bounds;
+            if (b.Extents == Vector3.Zero)
+            {
+                continue;
+            }
+
             for (var i = 0; i < 8; i++)
             {
                 var corner = b.Center + new Vector3((i & 1) == 0 ? -b.Extents.X : b.Extents.X, (i & 2) == 0 ? -b.Extents.Y : b.Extents.Y, (i & 4) == 0 ? -b.Extents.Z : b.Extents.Z);
