@@ -32,6 +32,7 @@ public static class LevelScene
         look.skybox = level.Sky == "Desert1" ? Enums.Skybox.Desert1 : Enums.Skybox.Forest1;
         var environment = level.Environment == "Desert" ? Enums.Environments.Desert : Enums.Environments.Forest;
 
+        var segmentHeights = new List<float>();
         foreach (var obj in level.Objects)
         {
             var made = Make(obj, environment, level.FileName, out var problem);
@@ -43,7 +44,13 @@ public static class LevelScene
 
             Pose(made, obj);
             scene.Add(made);
+            if (obj.Kind == LevelKinds.Segment)
+            {
+                segmentHeights.Add(obj.Position.Y);
+            }
         }
+
+        scene.Add(WallSurroundings.Build(environment, segmentHeights));
     }
 
     /// <summary>

@@ -30,6 +30,7 @@ public static class FlowStates
         mainMenu.swipeHandImage = menu.SwipeHand;
         mainMenu.cameraManager = stage.Cameras;
         menu.Settings.AddClick(mainMenu, nameof(MainMenuState.GoToSettings));
+        menu.Root.AddComponent<CameraWhileActive>().setUp = stage.MenuView;
         menu.Root.SetActive(false);
         scene.Add(menu.Root);
 

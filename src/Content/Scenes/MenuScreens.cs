@@ -30,11 +30,13 @@ public static class MenuScreens
         skipped.RaycastTarget = false;
         notice.SceneObject.SetActive(false);
 
-        var tap = UiFactory.Label(root, "TapToPlay", "Tap to play", 96f, new Vector2(0.5f, 0f), new Vector2(900, 150), new Vector2(0, 820), Paper);
+        // The menu's camera shows the climber large in the lower half, standing on the upgrade buttons: the caption
+        // and the hint sit in the open wall between the level number and the climber's head.
+        var tap = UiFactory.Label(root, "TapToPlay", "Tap to play", 96f, new Vector2(0.5f, 1f), new Vector2(900, 150), new Vector2(0, -500), Paper);
         Outlined(tap);
 
         // The hint hand swings left and right under the caption: drag to steer.
-        var hand = UiFactory.Image(root, "SwipeHand", new Vector2(0.5f, 0f), new Vector2(150, 150), new Vector2(-185, 650), Sunset, roundness: 1f);
+        var hand = UiFactory.Image(root, "SwipeHand", new Vector2(0.5f, 1f), new Vector2(150, 150), new Vector2(-185, -660), Sunset, roundness: 1f);
         hand.RaycastTarget = false;
         var handLabel = UiFactory.Label(hand.SceneObject, "Arrows", "<  >", 64f, new Vector2(0.5f, 0.5f), new Vector2(150, 150), default, Paper);
         handLabel.RaycastTarget = false;
