@@ -1,13 +1,14 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Platform.Services.Storage;
 
 namespace Content.Levels;
 
 /// <summary>
 /// Writes level files: top-level settings one per line and each object on a line of its own, so a change to
-/// one object is a one-line diff. Writing is atomic: a temporary file beside the target, flushed, then renamed; a
-/// symbolic link is written through to its target.
+/// one object is a one-line diff. Writing is atomic, by the storage code the profile uses; a symbolic link is written
+/// through to its target.
 /// </summary>
 public static class LevelFileWriter
 {
@@ -90,33 +91,13 @@ public static class LevelFileWriter
     /// Replaces the file at <paramref name="path"/> (a symbolic link's target, see <see cref="Destination"/>) with the
     /// level, keeping the old file's permissions.
     /// </summary>
-    public static void WriteAtomic(string path, JsonObject root)
-    {
-        var full = Destination(path);
-        var directory = Path.GetDirectoryName(full)!;
-        var temp = Path.Combine(directory, $".{Path.GetFileName(full)}.{Environment.ProcessId}.tmp");
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                var bytes = new UTF8Encoding(false).GetBytes(Format(root));
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
+    public static void WriteAtomic(string path, JsonObject root) => WriteAtomic(path, new UTF8Encoding(false).GetBytes(Format(root)));
 
-            if (!OperatingSystem.IsWindows() && File.Exists(full))
-            {
-                File.SetUnixFileMode(temp, File.GetUnixFileMode(full));
-            }
-
-            File.Move(temp, full, overwrite: true);
-        }
-        finally
-        {
-            if (File.Exists(temp))
-            {
-                File.Delete(temp);
-            }
-        }
-    }
+    /// <summary>
+    /// Replaces the file at <paramref name="path"/> (a symbolic link's target) with <paramref name="bytes"/> the way
+    /// the profile is saved: a temporary file beside it, flushed to disk, renamed over it, the directory flushed; the
+    /// old file's permissions are kept. On failure the old file is left as it was and the exception is rethrown.
+    /// </summary>
+    public static void WriteAtomic(string path, ReadOnlySpan<byte> bytes, IFileLayer? files = null) =>
+        AtomicFile.Write(new ModeKeepingFiles(files ?? DiskFileLayer.Instance), Destination(path), bytes);
 }
