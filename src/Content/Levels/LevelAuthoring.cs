@@ -168,7 +168,7 @@ public static class LevelAuthoring
             entries.Add(new JsonObject
             {
                 ["kind"] = LevelKinds.Segment,
-                ["at"] = Vector(container.Transform.Position),
+                ["at"] = LevelNumbers.Vector(container.Transform.Position),
                 ["shape"] = segment.rockSegment.ToString(),
                 ["environment"] = segment.environment.ToString(),
                 ["generated"] = true,
@@ -184,22 +184,13 @@ public static class LevelAuthoring
                 entries.Add(new JsonObject
                 {
                     ["kind"] = LevelKinds.EnvironmentItem,
-                    ["at"] = Vector(item.Transform.Position),
-                    ["rotation"] = Vector(Rotations.ToEuler(item.Transform.Rotation)),
+                    ["at"] = LevelNumbers.Vector(item.Transform.Position),
+                    ["rotation"] = LevelNumbers.Vector(Rotations.ToEuler(item.Transform.Rotation)),
                     ["item"] = item.Name,
                     ["generated"] = true,
                 });
             }
         }
-    }
-
-    private static JsonArray Vector(Vector3 v) => new(Round(v.X), Round(v.Y), Round(v.Z));
-
-    // Three decimals keep the file short and stable; nothing on the wall needs finer placement.
-    private static JsonNode Round(float value)
-    {
-        var rounded = Math.Round(value, 3);
-        return JsonValue.Create(rounded == 0 ? 0.0 : rounded)!;
     }
 
     /// <summary>Just enough of a base for a level scene to come alive: its sky component reads the world parameters.</summary>

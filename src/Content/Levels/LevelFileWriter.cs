@@ -12,14 +12,36 @@ namespace Content.Levels;
 /// </summary>
 public static class LevelFileWriter
 {
-    private static readonly JsonSerializerOptions Compact = new() { WriteIndented = false };
+    // Compact, and letters beyond ASCII written as themselves: a level's title in any language stays readable.
+    private static readonly JsonSerializerOptions Compact = new() { WriteIndented = false, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     public static string Format(JsonObject root)
+    {
+        var settings = new List<KeyValuePair<string, JsonNode?>>();
+        var objects = new List<JsonNode?>();
+        foreach (var property in root)
+        {
+            settings.Add(property);
+            if (property.Key == "objects" && property.Value is JsonArray array)
+            {
+                objects.AddRange(array);
+            }
+        }
+
+        return Format(settings, objects, original: null);
+    }
+
+    /// <summary>
+    /// The text of a level with these top-level <paramref name="settings"/> in order, the "objects" entry among them
+    /// written as <paramref name="objects"/>, one to a line. A node <paramref name="original"/> gives a one-line text for
+    /// is written as that text (its line as the file had it); others compact, without escaping letters beyond ASCII.
+    /// </summary>
+    internal static string Format(IEnumerable<KeyValuePair<string, JsonNode?>> settings, IReadOnlyList<JsonNode?> objects, Func<JsonNode, string?>? original)
     {
         var text = new StringBuilder();
         text.Append("{\n");
         var first = true;
-        foreach (var (name, value) in root)
+        foreach (var (name, value) in settings)
         {
             if (!first)
             {
@@ -28,12 +50,12 @@ public static class LevelFileWriter
 
             first = false;
             text.Append("  ").Append(JsonSerializer.Serialize(name)).Append(": ");
-            if (name == "objects" && value is JsonArray objects)
+            if (name == "objects")
             {
                 text.Append("[\n");
                 for (var i = 0; i < objects.Count; i++)
                 {
-                    text.Append("    ").Append(objects[i]?.ToJsonString(Compact) ?? "null");
+                    text.Append("    ").Append(Text(objects[i], original));
                     text.Append(i + 1 < objects.Count ? ",\n" : "\n");
                 }
 
@@ -41,13 +63,16 @@ public static class LevelFileWriter
             }
             else
             {
-                text.Append(value?.ToJsonString(Compact) ?? "null");
+                text.Append(Text(value, original));
             }
         }
 
         text.Append("\n}\n");
         return text.ToString();
     }
+
+    private static string Text(JsonNode? node, Func<JsonNode, string?>? original) =>
+        node is null ? "null" : original?.Invoke(node) is { } kept && !kept.Contains('\n') ? kept : node.ToJsonString(Compact);
 
     /// <summary>
     /// Where a write to <paramref name="path"/> lands: the file itself, or the final target of a symbolic link, so that
