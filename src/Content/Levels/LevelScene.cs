@@ -28,9 +28,8 @@ public static class LevelScene
 
     public static void Build(SceneBuilder scene, LevelDocument level)
     {
-        var look = scene.Create("Sky").AddComponent<SkyboxChanger>();
-        look.skybox = level.Sky == "Desert1" ? Enums.Skybox.Desert1 : Enums.Skybox.Forest1;
-        var environment = level.Environment == "Desert" ? Enums.Environments.Desert : Enums.Environments.Forest;
+        scene.Add(Sky(level));
+        var environment = EnvironmentOf(level);
 
         foreach (var obj in level.Objects)
         {
@@ -44,6 +43,31 @@ public static class LevelScene
             Pose(made, obj);
             scene.Add(made);
         }
+    }
+
+    /// <summary>The level's sky and fog: an object that sets them when it is created.</summary>
+    internal static SceneObject Sky(LevelDocument level)
+    {
+        var sky = new SceneObject("Sky");
+        sky.AddComponent<SkyboxChanger>().skybox = level.Sky == "Desert1" ? Enums.Skybox.Desert1 : Enums.Skybox.Forest1;
+        return sky;
+    }
+
+    internal static Enums.Environments EnvironmentOf(LevelDocument level) => level.Environment == "Desert" ? Enums.Environments.Desert : Enums.Environments.Forest;
+
+    /// <summary>
+    /// One object of a level as its scene would hold it, posed, outside every scene (a template to clone into one);
+    /// null with the reason when the game cannot build it (a name it does not have).
+    /// </summary>
+    internal static SceneObject? MakeObject(LevelObject obj, Enums.Environments environment, out string problem)
+    {
+        var made = Make(obj, environment, string.Empty, out problem);
+        if (made is not null)
+        {
+            Pose(made, obj);
+        }
+
+        return made;
     }
 
     /// <summary>
