@@ -78,6 +78,12 @@ public sealed class WindowedRunner
     /// <summary>Called with the host after every frame (outside the frame's timing).</summary>
     public Action<GameHost>? AfterFrame { get; init; }
 
+    /// <summary>
+    /// Asked when the window's close button is pressed: true lets the window close; false keeps the game running (the
+    /// level editor asks about unsaved changes first). Without it the window closes.
+    /// </summary>
+    public Func<Engine, bool>? ConfirmClose { get; init; }
+
     /// <summary>Called with the host after the last frame, before it shuts down (tests read the game state here).</summary>
     public Action<GameHost>? BeforeExit { get; init; }
 
@@ -160,7 +166,7 @@ public sealed class WindowedRunner
         try
         {
             AfterStart?.Invoke(host);
-            while (!Stop.IsCancellationRequested && !Raylib.WindowShouldClose())
+            while (!Stop.IsCancellationRequested && !(Raylib.WindowShouldClose() && (ConfirmClose?.Invoke(engine) ?? true)))
             {
                 if (_input.TakeFullscreenRequest())
                 {
