@@ -26,14 +26,14 @@ public static class EditorScene
     internal static readonly Color FocusTint = new(1f, 0.85f, 0.45f);
 
     // The palette's order: what the climber meets first, the level's frame last.
-    internal static readonly string[] PaletteKinds =
+    internal static readonly IReadOnlyList<string> PaletteKinds =
     [
         LevelKinds.Person, LevelKinds.PowerUp, LevelKinds.DropOff, LevelKinds.Saw, LevelKinds.Spears, LevelKinds.Hammer,
         LevelKinds.Deadly, LevelKinds.Block, LevelKinds.Slick, LevelKinds.Falling, LevelKinds.Finish, LevelKinds.Segment,
         LevelKinds.EnvironmentItem, LevelKinds.Floor, LevelKinds.Marker,
     ];
 
-    private static readonly (EditorCommand Command, string Caption)[] Tools =
+    private static readonly IReadOnlyList<(EditorCommand Command, string Caption)> Tools =
     [
         (EditorCommand.Save, "Save"), (EditorCommand.Undo, "Undo"), (EditorCommand.Redo, "Redo"),
         (EditorCommand.Duplicate, "Copy"), (EditorCommand.Delete, "Delete"), (EditorCommand.TurnLeft, "Turn -"),
@@ -91,7 +91,7 @@ public static class EditorScene
         var bar = Strip(ui, "Toolbar", top: true, ToolbarHeight);
         const float width = 104f;
         const float gap = 6f;
-        for (var i = 0; i < Tools.Length; i++)
+        for (var i = 0; i < Tools.Count; i++)
         {
             var (command, caption) = Tools[i];
             var button = UiFactory.Button(bar.SceneObject, $"Tool{command}", caption, new Vector2(0f, 0.5f), new Vector2(width, 56), new Vector2(12 + i * (width + gap), 0), ScreenStyle.Sky, 24f);
@@ -113,7 +113,7 @@ public static class EditorScene
 
         const float cellWidth = 122f;
         const float cellHeight = 118f;
-        for (var i = 0; i < PaletteKinds.Length; i++)
+        for (var i = 0; i < PaletteKinds.Count; i++)
         {
             var kind = PaletteKinds[i];
             var (column, row) = (i % 2, i / 2);

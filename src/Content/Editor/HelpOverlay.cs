@@ -7,7 +7,7 @@ namespace Content.Editor;
 public static class HelpOverlay
 {
     /// <summary>Every control, by mouse and by keyboard; the first column is the control, the second what it does.</summary>
-    public static readonly (string Control, string Does)[] Controls =
+    public static readonly IReadOnlyList<(string Control, string Does)> Controls =
     [
         ("Mouse wheel, PageUp / PageDown, Home / End", "scroll the wall up and down; to the foot and to the top"),
         ("Right-drag", "move the view (up, down and across)"),
@@ -39,7 +39,7 @@ public static class HelpOverlay
         var card = UiFactory.Image(root, "Card", new Vector2(0.5f, 0.5f), new Vector2(1500, 940), Vector2.Zero, ScreenStyle.Paper, roundness: 0.05f);
         var title = UiFactory.Label(card.SceneObject, "Title", "Level editor: controls", 44f, new Vector2(0.5f, 1f), new Vector2(1400, 70), new Vector2(0, -20), ScreenStyle.Sky);
         title.SceneObject.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 1f);
-        for (var i = 0; i < Controls.Length; i++)
+        for (var i = 0; i < Controls.Count; i++)
         {
             var (control, does) = Controls[i];
             var y = -104f - i * 42f;
