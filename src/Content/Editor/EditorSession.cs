@@ -25,13 +25,12 @@ public sealed class EditorSession : IEngineSystem
     private List<LevelProblem> _problems = new();
     private Action<Engine>? _onClose;
 
-    private EditorSession(Engine engine, LevelDraft draft)
-    {
-        _engine = engine;
-        Draft = draft;
-    }
+    private LevelDraft? _draft;
 
-    public LevelDraft Draft { get; private set; }
+    private EditorSession(Engine engine) => _engine = engine;
+
+    /// <summary>The level being edited; there is one once the editor has been opened.</summary>
+    public LevelDraft Draft => _draft ?? throw new InvalidOperationException("The editor has not been opened.");
 
     /// <summary>The point of the wall at the centre of the view (x across, y up).</summary>
     public Vector2 Focus { get; set; } = new(0f, BottomFocus);
@@ -58,8 +57,11 @@ public sealed class EditorSession : IEngineSystem
     /// <summary>True while the editor is closed (a play-test runs, or the editor was left).</summary>
     public bool IsOpen { get; private set; }
 
-    /// <summary>The engine's editor, or null when it never had one.</summary>
+    /// <summary>The engine's editor, or null when it has none.</summary>
     public static EditorSession? Of(Engine? engine) => engine?.GetSystem<EditorSession>();
+
+    /// <summary>The engine's editor, added if it has none (outside the frame: systems do not change inside it).</summary>
+    public static EditorSession AddTo(Engine engine) => engine.GetOrAddSystem(e => new EditorSession(e));
 
     /// <summary>
     /// Opens <paramref name="draft"/> in the editor: the engine's scenes make way for the editor's, loaded at the start
@@ -68,14 +70,8 @@ public sealed class EditorSession : IEngineSystem
     /// </summary>
     public static EditorSession Open(Engine engine, LevelDraft draft, Action<Engine> onClose, bool load = true)
     {
-        var session = Of(engine);
-        if (session is null)
-        {
-            session = new EditorSession(engine, draft);
-            engine.AddSystem(session);
-        }
-
-        session.Draft = draft;
+        var session = AddTo(engine);
+        session._draft = draft;
         session._checkedVersion = null;
         session.Focus = new Vector2(0f, BottomFocus);
         session.Zoom = 1f;
@@ -133,7 +129,7 @@ public sealed class EditorSession : IEngineSystem
     /// </summary>
     public bool AllowWindowClose()
     {
-        if (!IsOpen || !Draft.IsModified)
+        if (!IsOpen || _draft is not { IsModified: true })
         {
             return true;
         }

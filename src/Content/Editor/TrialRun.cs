@@ -36,19 +36,16 @@ public sealed class TrialRun : IEngineSystem
 
     public static TrialRun? Of(Engine? engine) => engine?.GetSystem<TrialRun>();
 
+    /// <summary>The engine's trial runner, added if it has none (outside the frame: systems do not change inside it).</summary>
+    public static TrialRun AddTo(Engine engine) => engine.GetOrAddSystem(e => new TrialRun(e));
+
     /// <summary>
     /// Plays <paramref name="level"/> with the climber starting at <paramref name="startHeight"/>; when the run ends,
     /// <paramref name="back"/> loads what comes after it (the engine is still on the throw-away services then).
     /// </summary>
     public static TrialRun Start(Engine engine, LevelDocument level, float startHeight, string backCaption, Action<Engine> back)
     {
-        var trial = Of(engine);
-        if (trial is null)
-        {
-            trial = new TrialRun(engine);
-            engine.AddSystem(trial);
-        }
-
+        var trial = AddTo(engine);
         if (trial.IsRunning)
         {
             throw new InvalidOperationException("A trial run is already playing.");
