@@ -122,10 +122,10 @@ public sealed class ChecksPanel : Component
         session.Status = problem.Message;
     }
 
-    /// <summary>A long line broken in two at the space nearest its middle.</summary>
-    internal static string Wrapped(string text)
+    /// <summary>A line longer than <paramref name="lineLength"/> broken in two at the space nearest its middle.</summary>
+    internal static string Wrapped(string text, int lineLength = LineLength)
     {
-        if (text.Length <= LineLength)
+        if (text.Length <= lineLength)
         {
             return text;
         }

@@ -6,7 +6,7 @@ namespace Game.Tests.CommandLine;
 public class CustomLevelFlagTests
 {
     // A wall of one segment with one person on the way to a low finish: the autoplay player finishes it in seconds.
-    private const string Tiny = """
+    internal const string Tiny = """
         {
           "format": "summit-haul-level",
           "version": 1,
