@@ -25,7 +25,4 @@ internal static class EditorLaunch
         EditorSession.Open(engine, draft, _ => run.Cancel(), load: false);
         engine.Log.Info($"--edit: editing {path}{(draft.HasFile ? string.Empty : " (a new level; Ctrl+S makes the file)")}");
     }
-
-    /// <summary>True while the editor or one of its play-tests has the window.</summary>
-    public static bool IsBusy(Engine engine) => EditorSession.Of(engine) is { IsOpen: true } || TrialRun.Of(engine) is { IsRunning: true };
 }

@@ -26,8 +26,14 @@ public static class WindowedLaunch
             return GameCommandLine.UsageError;
         }
 
+        // Runs that end by themselves (a frame count, a screenshot, the benchmark) are scripted: they open the window
+        // the command line says and leave the player's remembered one alone.
+        var scripted = options.Frames is not null || options.Screenshot is not null || options.Bench;
         var window = new WindowOptions
         {
+            // The editor's landscape window is not the game's: it neither takes the remembered place nor replaces it.
+            RememberWindow = !scripted && options.Edit is null,
+            RestoreWindow = !scripted && options.Edit is null && options.Window is null && !options.Fullscreen,
             Width = options.Window?.Width ?? (options.Edit is null ? WindowOptions.DefaultWidth : Editing.EditorLaunch.DefaultWidth),
             Height = options.Window?.Height ?? (options.Edit is null ? WindowOptions.DefaultHeight : Editing.EditorLaunch.DefaultHeight),
             Fullscreen = options.Fullscreen,
@@ -65,12 +71,7 @@ public static class WindowedLaunch
             },
             // A screenshot run steps 1/60 s a frame, so the frame it captures shows the same moment every time.
             FixedFrameSeconds = options.Screenshot is not null ? 1.0 / 60.0 : null,
-            // Escape on the main menu (settings closed) leaves the game; elsewhere it is the screens' back.
             AfterFrame = options.Bench && level is not null ? _ => level.Keep() : null,
-            // During a demo it is input like any other: it ends the demo. The editor and its play-tests have their own
-            // ways back.
-            EscapeQuits = engine => attract is not { IsDemonstrating: true } && !Editing.EditorLaunch.IsBusy(engine) &&
-                GameManager.instance?.topState is MainMenuState { isSettingsMenuActive: false },
             AfterStart = host =>
             {
                 var log = host.Engine.Log;
