@@ -139,7 +139,10 @@ public sealed class TrialRun : IEngineSystem
     }
 }
 
-/// <summary>The corner button of a trial run: ends the run.</summary>
+/// <summary>
+/// The corner button of a trial run: ends the run. The pause's Main menu ends it too, and says where it goes, since
+/// the game's own menu is not under a trial run.
+/// </summary>
 public sealed class TrialBackButton : Component
 {
     public UiButton? button;
@@ -149,6 +152,15 @@ public sealed class TrialBackButton : Component
         if (button is not null)
         {
             button.Clicked += _ => TrialRun.Of(Engine)?.End();
+        }
+
+        if (World.Scenes.FindFirst<PauseMenu>() is { } pause)
+        {
+            pause.leave = () => TrialRun.Of(Engine)?.End();
+            if (pause.pauseScreen.Transform.FindDeep("MainMenuButton")?.FindDeep("Caption")?.SceneObject.GetComponent<TextLabel>() is { } caption)
+            {
+                caption.Text = "Back";
+            }
         }
     }
 }

@@ -115,6 +115,26 @@ public sealed class MyLevelsTests : IDisposable
     }
 
     [Fact]
+    public void The_pause_s_back_button_ends_the_play_for_the_menu_under_it()
+    {
+        var screen = OpenMyLevels();
+        Tap(screen.rows[1].Play);
+        Assert.True(_host.RunUntil(() => GameManager.instance?.topState is CoreGameState, 120));
+
+        _clicks.Key(_host.Frames + 1, "Escape");
+        _host.RunFrames(2);
+        var pause = _host.Engine.Scenes.FindFirst<PauseMenu>()!;
+        Assert.True(pause.IsPaused);
+        var back = World.Find("MainMenuButton")!.GetComponent<UiButton>()!;
+        Assert.Equal("Back", back.Transform.FindDeep("Caption")!.SceneObject.GetComponent<TextLabel>()!.Text);
+        Tap(back);
+
+        Assert.True(_host.RunUntil(() => _host.Engine.Scratch is null && OnTheMainMenu(), 120));
+        Assert.Equal("Level 3", ((MainMenuState)GameManager.instance.topState!).levelText!.Text);
+        Assert.Equal(1f, GameTime.Scale);
+    }
+
+    [Fact]
     public void A_refused_level_opens_in_the_editor_and_leaving_the_editor_comes_back_to_the_menu()
     {
         var screen = OpenMyLevels();
