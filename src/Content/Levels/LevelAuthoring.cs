@@ -95,6 +95,21 @@ public static class LevelAuthoring
             return $"the number of segments must be 1 to {MaxSegments}";
         }
 
+        // The generator's engine is current while it runs; the caller's (the editor's) is current again after.
+        var caller = Engine.HasCurrent ? Engine.Current : null;
+        try
+        {
+            return GenerateHeadless(level, segments, environment, seed, generated);
+        }
+        finally
+        {
+            caller?.MakeCurrent();
+        }
+    }
+
+    private static string? GenerateHeadless(LevelDocument level, int segments, Enums.Environments environment, ulong seed, List<JsonObject> generated)
+    {
+
         using var host = GameBootstrap.CreateHost(new EngineOptions { Seed = seed }, engine =>
         {
             GameContent.RegisterResources(engine);

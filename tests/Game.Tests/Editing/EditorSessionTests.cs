@@ -144,6 +144,24 @@ public class EditorSessionTests
     }
 
     [Fact]
+    public void Generating_the_wall_from_a_new_level_shows_it_and_the_editor_runs_on_after()
+    {
+        using var dir = new TempDirectory();
+        using var rig = new Rig(dir.Combine("Fresh.json"));
+        Assert.Empty(rig.Draft.View().OfKind(LevelKinds.Segment));
+
+        rig.Tap(rig.At(rig.Controller.inspector!.generate!));
+        rig.Host.RunFrames(3);
+
+        Assert.Equal(5, rig.Draft.View().OfKind(LevelKinds.Segment).Count());
+        // The generator runs an engine of its own; the editor's frames go on on the editor's engine.
+        Assert.Same(rig.Host.Engine, Engine.Current);
+        Assert.Empty(rig.Host.Engine.Log.Entries.Where(e => e.Level >= Platform.Logging.LogLevel.Warning).Select(e => e.Message));
+        rig.Key(EditorKeys.Undo);
+        Assert.Empty(rig.Draft.View().OfKind(LevelKinds.Segment));
+    }
+
+    [Fact]
     public void A_play_test_runs_the_level_as_it_stands_on_a_throw_away_profile_and_comes_back_to_the_same_place_and_selection()
     {
         using var dir = new TempDirectory();
