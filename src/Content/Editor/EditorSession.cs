@@ -57,6 +57,9 @@ public sealed class EditorSession : IEngineSystem
     /// <summary>True while the editor is closed (a play-test runs, or the editor was left).</summary>
     public bool IsOpen { get; private set; }
 
+    /// <summary>True from opening the editor until it is left, play-tests included.</summary>
+    public bool IsEditing => _onClose is not null;
+
     /// <summary>The engine's editor, or null when it has none.</summary>
     public static EditorSession? Of(Engine? engine) => engine?.GetSystem<EditorSession>();
 

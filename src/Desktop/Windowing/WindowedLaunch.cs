@@ -48,6 +48,7 @@ public static class WindowedLaunch
         using var run = CancellationTokenSource.CreateLinkedTokenSource(env.Stop);
         Replay.InputRecorder? recorder = null;
         Autoplay.AttractMode? attract = null;
+        var fit = new Editing.EditorWindowFit();
         var runner = new WindowedRunner(window, engineOptions, engine =>
         {
             TextWriterLogSink.Attach(engine.Log, env.Error);
@@ -71,7 +72,15 @@ public static class WindowedLaunch
             },
             // A screenshot run steps 1/60 s a frame, so the frame it captures shows the same moment every time.
             FixedFrameSeconds = options.Screenshot is not null ? 1.0 / 60.0 : null,
-            AfterFrame = options.Bench && level is not null ? _ => level.Keep() : null,
+            AfterFrame = host =>
+            {
+                fit.Follow(host.Engine);
+                if (options.Bench)
+                {
+                    level?.Keep();
+                }
+            },
+            WindowToRemember = () => fit.GameWindow,
             AfterStart = host =>
             {
                 var log = host.Engine.Log;
