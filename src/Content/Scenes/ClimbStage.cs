@@ -14,7 +14,7 @@ public sealed record ClimbStageParts(ClimberParts Climber, TrackManager Track, C
 /// </summary>
 public static class ClimbStage
 {
-    public static ClimbStageParts Add(SceneBuilder scene, SceneObject? climberModel = null)
+    public static ClimbStageParts Add(SceneBuilder scene, SceneObject? climberModel = null, Vector3 climberStart = default)
     {
         var sun = scene.Create("Sun");
         sun.Transform.LocalRotation = Rotations.Euler(50f, -30f, 0f);
@@ -26,7 +26,7 @@ public static class ClimbStage
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 60f;
 
-        var climber = ClimberRig.Build(Vector3.Zero, climberModel);
+        var climber = ClimberRig.Build(climberStart, climberModel);
         scene.Add(climber.Root);
         scene.Add(climber.Rope);
 

@@ -40,6 +40,9 @@ public static class FlowStates
         var settings = SettingsScreen.Build(menu.Canvas);
         scene.Add(settings);
         mainMenu.settingsCanvas = settings.GetComponent<Canvas>();
+        var myLevels = MyLevelsScreen.Build(menu.Canvas, mainMenu);
+        scene.Add(myLevels);
+        menu.MyLevels.AddClick(myLevels.GetComponent<MyLevelsMenu>()!, nameof(MyLevelsMenu.Open));
 
         // The upgrade panel shows with the main menu, so points are spent between levels.
         var upgrades = UpgradePanel.Build(hud.GetComponent<SemiStaticElementsManager>()?.pointsAmountText);

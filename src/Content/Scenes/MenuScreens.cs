@@ -12,7 +12,11 @@ public static class MenuScreens
     private static readonly Color Outline = Color.ParseHex("#3B2410");
 
     /// <summary>The parts of the main menu the main-menu state drives.</summary>
-    public sealed record MainMenuParts(SceneObject Root, Canvas Canvas, TextLabel TapToPlay, TextLabel LevelText, UiRect SwipeHand, UiButton Settings, SceneObject SkippedNotice, TextLabel SkippedLevels);
+    public sealed record MainMenuParts(SceneObject Root, Canvas Canvas, TextLabel TapToPlay, TextLabel LevelText, UiRect SwipeHand, UiButton Settings, SceneObject SkippedNotice, TextLabel SkippedLevels)
+    {
+        /// <summary>Under the settings: the player's own level files.</summary>
+        public required UiButton MyLevels { get; init; }
+    }
 
     public static MainMenuParts MainMenu()
     {
@@ -44,7 +48,11 @@ public static class MenuScreens
         var settings = UiFactory.Button(root, "SettingsButton", "Settings", new Vector2(0f, 1f), new Vector2(340, 130), new Vector2(210, -105), Ink, 60f);
         Screens.SettingsScreen.OutlineCaption(settings);
         Screens.FocusPop.On(settings);
-        return new MainMenuParts(root, canvas, tap, level, hand.SceneObject.GetComponent<UiRect>()!, settings, notice.SceneObject, skipped);
+        // Under the points counter, clear of the level number (up to two digits) and of the skipped-levels notice.
+        var myLevels = UiFactory.Button(root, "MyLevelsButton", "My levels", new Vector2(1f, 1f), new Vector2(270, 100), new Vector2(-40, -240), Ink, 50f);
+        Screens.SettingsScreen.OutlineCaption(myLevels);
+        Screens.FocusPop.On(myLevels);
+        return new MainMenuParts(root, canvas, tap, level, hand.SceneObject.GetComponent<UiRect>()!, settings, notice.SceneObject, skipped) { MyLevels = myLevels };
     }
 
     /// <summary>The screen shown when no level file loads: nothing can be played, and the log says which files failed.</summary>
