@@ -35,7 +35,8 @@ public class SemiStaticElementsManager : Component
     private List<IReusable>? _reusables;
 
     // Parks landed coins at the end of their landing frame (where a destroyed coin would go); runs while coins fly.
-    private Routine? _parker;
+    private Routine _parker;
+    private Func<int, Wait>? _parkLandedCoins;
 
     public static SemiStaticElementsManager Instance => Singleton.Value!;
 
@@ -141,9 +142,9 @@ public class SemiStaticElementsManager : Component
     private void OnCoinLanded(CoinFlight flight)
     {
         flight.IsLanded = true;
-        if (!ParkedAtOnceWhenHidden() && (_parker is null || _parker.IsDone))
+        if (!ParkedAtOnceWhenHidden() && _parker.IsDone)
         {
-            _parker = StartRoutine(ParkLandedCoins());
+            _parker = StartRoutine(_parkLandedCoins ??= ParkLandedCoins);
         }
     }
 
@@ -159,17 +160,8 @@ public class SemiStaticElementsManager : Component
         return true;
     }
 
-    private IEnumerator<Wait> ParkLandedCoins()
-    {
-        while (true)
-        {
-            yield return Wait.EndOfFrame;
-            if (!ParkLanded())
-            {
-                yield break;
-            }
-        }
-    }
+    // At the end of each frame, until no coin is left in flight.
+    private Wait ParkLandedCoins(int step) => step == 0 || ParkLanded() ? Wait.EndOfFrame : Wait.Done;
 
     // Parks every landed coin; true while some coin is still in flight.
     private bool ParkLanded()

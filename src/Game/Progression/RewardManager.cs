@@ -34,6 +34,12 @@ public class RewardManager : Component
 
     private bool _isPreview;
 
+    // What the bar's fill leads to, and the delegates made once: a method group passed on is a new delegate each time.
+    private Action? _afterFill;
+    private Action? _playFill;
+    private Action? _isProgressingFalse;
+    private Action? _showcasePreview;
+
     public bool progressJustOnce = true;
 
     public float progressStep => CalculateProgressStep();
@@ -69,17 +75,17 @@ public class RewardManager : Component
 
         if (progressValue < targetProgress)
         {
-            StartRoutine(PlayAnimDelay(IsProgressingFalse));
+            PlayAnimDelay(_isProgressingFalse ??= IsProgressingFalse);
             progressJustOnce = false;
             AddProgress();
         }
         else
         {
             _isPreview = true;
-            StartRoutine(PlayAnimDelay(ShowcasePreview));
+            PlayAnimDelay(_showcasePreview ??= ShowcasePreview);
             progressJustOnce = false;
             isProgressing = false;
-            StartRoutine(ResetProgress());
+            RunAfter(2f, this, static reward => reward.ResetProgress());
         }
     }
 
@@ -124,24 +130,23 @@ public class RewardManager : Component
         return 100f / levels / 100f;
     }
 
-    private IEnumerator<Wait> PlayAnimDelay(Action action)
+    // Two seconds on, the bar fills to the progress of then and leads to the action; next is allowed a little later.
+    private void PlayAnimDelay(Action action)
     {
-        yield return Wait.Seconds(2f);
-        rewardProgress.PlayFillAnim(progressValue, 1f, action);
-        StartRoutine(AllowedNext(_isPreview ? 2f : 0.25f, true));
+        _afterFill = action;
+        RunAfter(2f, _playFill ??= PlayFill);
     }
 
-    private IEnumerator<Wait> ResetProgress()
+    private void PlayFill()
     {
-        yield return Wait.Seconds(2f);
+        rewardProgress.PlayFillAnim(progressValue, 1f, _afterFill);
+        RunAfter(_isPreview ? 2f : 0.25f, this, static reward => reward.allowedNext = true);
+    }
+
+    private void ResetProgress()
+    {
         progressValue = 0f;
         PlayerData.Instance.SkinProgress = 0f;
-    }
-
-    private IEnumerator<Wait> AllowedNext(float delay, bool boolean)
-    {
-        yield return Wait.Seconds(delay);
-        allowedNext = boolean;
     }
 
     // Every skin is unlocked: the bar stays full, nothing is stored, and the finish screen may move on at once.

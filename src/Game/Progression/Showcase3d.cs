@@ -137,11 +137,16 @@ public class Showcase3d : Component
         {
             if (startRotAngle is { } start)
             {
-                StartRoutine(DoRotationAnim(rotationAnimSpeed, start, endRotAngle ?? start));
+                StartRoutine(new Swing(anchor, rotationAnimSpeed, start, endRotAngle ?? start), static (ref Swing swing, int _) => swing.Turn());
             }
             else
             {
-                StartRoutine(DoRotationAnim(-(rotationAnimSpeed * rotationAnimDirection)));
+                StartRoutine((anchor, Speed: -(rotationAnimSpeed * rotationAnimDirection)), static (ref (Transform Anchor, float Speed) spin, int _) =>
+                {
+                    // Spins the anchor about its own up axis, forever.
+                    spin.Anchor.RotateAroundLocalAxis(Vector3.UnitY, spin.Speed * GameTime.Delta);
+                    return Wait.EndOfFrame;
+                });
             }
 
             TrackSkinChange();
@@ -150,40 +155,52 @@ public class Showcase3d : Component
 
     public void TrackSkinChange() => PlayerData.Instance.SkinNumber += 1;
 
-    /// <summary>Spins the anchor about its own up axis at <paramref name="speed"/> degrees per second, forever.</summary>
-    private IEnumerator<Wait> DoRotationAnim(float speed)
+    /// <summary>Swings the anchor's world yaw between two angles at a speed in degrees per second, forever.</summary>
+    private struct Swing
     {
-        while (true)
-        {
-            anchor.RotateAroundLocalAxis(Vector3.UnitY, speed * GameTime.Delta);
-            yield return Wait.EndOfFrame;
-        }
-    }
+        private readonly Transform _anchor;
+        private readonly Quaternion _startRotation;
+        private readonly Quaternion _endRotation;
+        private readonly float _swingTime;
+        private bool _forward;
+        private bool _started;
+        private float _elapsed;
 
-    /// <summary>Swings the anchor's world yaw between two angles at <paramref name="speed"/> degrees per second, forever.</summary>
-    private IEnumerator<Wait> DoRotationAnim(float speed, float startAngle, float endAngle)
-    {
-        var forward = true;
-        var startRotation = Rotations.Euler(0f, startAngle, 0f);
-        var endRotation = Rotations.Euler(0f, endAngle, 0f);
-        anchor.Rotation = startRotation;
-        var elapsed = 0f;
-        var swingTime = (endAngle - startAngle) / speed;
-        while (true)
+        public Swing(Transform anchor, float speed, float startAngle, float endAngle)
         {
-            if (elapsed > swingTime)
+            _anchor = anchor;
+            _startRotation = Rotations.Euler(0f, startAngle, 0f);
+            _endRotation = Rotations.Euler(0f, endAngle, 0f);
+            _swingTime = (endAngle - startAngle) / speed;
+            _forward = true;
+            _started = false;
+            _elapsed = 0f;
+        }
+
+        public Wait Turn()
+        {
+            if (!_started)
             {
-                elapsed = 0f;
-                forward = !forward;
+                _started = true;
+                _anchor.Rotation = _startRotation;
+            }
+            else
+            {
+                _elapsed += GameTime.Delta;
+            }
+
+            if (_elapsed > _swingTime)
+            {
+                _elapsed = 0f;
+                _forward = !_forward;
             }
 
             // A zero or negative swing time (equal limits, no speed) holds the end pose instead of dividing by it.
-            var t = swingTime > 0f ? Math.Clamp(elapsed / swingTime, 0f, 1f) : 1f;
-            anchor.Rotation = forward
-                ? Quaternion.Lerp(startRotation, endRotation, t)
-                : Quaternion.Lerp(endRotation, startRotation, t);
-            yield return Wait.EndOfFrame;
-            elapsed += GameTime.Delta;
+            var t = _swingTime > 0f ? Math.Clamp(_elapsed / _swingTime, 0f, 1f) : 1f;
+            _anchor.Rotation = _forward
+                ? Quaternion.Lerp(_startRotation, _endRotation, t)
+                : Quaternion.Lerp(_endRotation, _startRotation, t);
+            return Wait.EndOfFrame;
         }
     }
 

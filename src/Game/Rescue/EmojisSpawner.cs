@@ -21,7 +21,8 @@ public class EmojisSpawner : Component
     public float lifetime = 1f;
 
     /// <summary>The clearing started by the last filling, if any.</summary>
-    private Routine? _pendingClear;
+    private Routine _pendingClear;
+    private Action? _clearSpawner;
 
     protected override void OnFirstFrame()
     {
@@ -124,21 +125,12 @@ public class EmojisSpawner : Component
             return;
         }
 
-        _pendingClear = StartRoutine(DoAfterDelay(lifetime, ClearSpawner));
-    }
-
-    private static IEnumerator<Wait> DoAfterDelay(float delay, Action action)
-    {
-        yield return Wait.Seconds(delay);
-        action();
+        _pendingClear = RunAfter(lifetime, _clearSpawner ??= ClearSpawner);
     }
 
     private void StopPendingClear()
     {
-        if (_pendingClear is not null)
-        {
-            StopRoutine(_pendingClear);
-            _pendingClear = null;
-        }
+        StopRoutine(_pendingClear);
+        _pendingClear = Routine.None;
     }
 }

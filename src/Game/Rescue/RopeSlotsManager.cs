@@ -42,10 +42,10 @@ public class RopeSlotsManager : Component
         return victim;
     }
 
-    public List<VictimController> FreeAllSlots()
+    /// <summary>Takes everyone off the rope, last slot first, into <paramref name="freed"/>.</summary>
+    public void FreeAllSlots(List<VictimController> freed)
     {
         var n = loadedSlots;
-        var freed = new List<VictimController>(n);
         for (var i = 0; i < n; i++)
         {
             var victim = FreeLastSlot();
@@ -54,8 +54,6 @@ public class RopeSlotsManager : Component
                 freed.Add(victim);
             }
         }
-
-        return freed;
     }
 
     public void IncreaseWeightLimit(int value)
