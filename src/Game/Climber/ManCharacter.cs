@@ -305,7 +305,7 @@ public class ManCharacter : Component
     private void ReturnToState(CharacterState state)
     {
         SetCharacterState(state);
-        GameLog.Info(state.ToString());
+        GameLog.Info($"{state}");
     }
 
     /// <summary>The weight eases from the pumped value back down by the pump over the duration, a step each frame.</summary>

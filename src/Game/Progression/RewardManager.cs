@@ -92,7 +92,7 @@ public class RewardManager : Component
     public void AddProgress()
     {
         PlayerData.Instance.SkinProgress = progressValue;
-        GameLog.Info("Current progress value " + progressValue.ToString(CultureInfo.InvariantCulture));
+        GameLog.Info($"Current progress value {progressValue}");
     }
 
     public void IsProgressingFalse() => isProgressing = false;

@@ -76,30 +76,7 @@ public static class Analytics
     }
 
     /// <summary>The log text of a map: "{key=value,...}" in map order.</summary>
-    public static string MapText(AnalyticsParameters map)
-    {
-        var text = new StringBuilder("{");
-        for (var i = 0; i < map.Count; i++)
-        {
-            if (i > 0)
-            {
-                text.Append(',');
-            }
-
-            text.Append(map[i].Key).Append('=').Append(ValueText(map[i].Value));
-        }
-
-        return text.Append('}').ToString();
-    }
-
-    private static string ValueText(AnalyticsValue value) => value.Kind switch
-    {
-        AnalyticsValueKind.Int => value.Int.ToString(CultureInfo.InvariantCulture),
-        AnalyticsValueKind.Bool => value.Bool ? "True" : "False",
-        // Shortest text that reads back as the same float: 4 → "4", 1.5 → "1.5".
-        AnalyticsValueKind.Float => value.Float.ToString("R", CultureInfo.InvariantCulture),
-        _ => value.String ?? string.Empty,
-    };
+    public static string MapText(AnalyticsParameters map) => new ParametersText(map).ToString();
 
     private static void Send(string eventName, AnalyticsParameters map, bool flush, string logPrefix)
     {
@@ -110,6 +87,6 @@ public static class Analytics
             service.Flush();
         }
 
-        GameLog.Info(logPrefix + MapText(map));
+        GameLog.Info($"{logPrefix}{new ParametersText(map)}");
     }
 }
