@@ -1,4 +1,3 @@
-using System.Globalization;
 using Platform.Pooling;
 using Platform.Rendering;
 using Platform.Tweening;
@@ -61,8 +60,8 @@ public class SemiStaticElementsManager : Component
         }
     }
 
-    public void UpdateCoinsAmount() =>
-        pointsAmountText.Text = PlayerData.Instance.EarnedPoints.ToString(CultureInfo.InvariantCulture);
+    // Written into the label's own buffers: the counter changes at every coin that lands.
+    public void UpdateCoinsAmount() => pointsAmountText.SetText($"{PlayerData.Instance.EarnedPoints}");
 
     /// <summary>
     /// Flies one coin from the screen point of <paramref name="spawnTransform"/> (the first coin's point, for every

@@ -35,7 +35,7 @@ public class RewardProgressScript : Component
     {
         currentPercent = percent;
         var whole = (int)MathF.Ceiling(percent * 100f);
-        if (whole != _shownWholePercent || unlockPercentText.Text.Length == 0)
+        if (whole != _shownWholePercent || unlockPercentText.IsEmpty)
         {
             _shownWholePercent = whole;
             unlockPercentText.Text = PercentText(whole);
