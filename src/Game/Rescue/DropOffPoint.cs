@@ -35,8 +35,8 @@ public class DropOffPoint : Component
         ropeSlotsManager.FreeAllSlots(people);
         if (people.Count > 0)
         {
-            var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} saved!", people.Count);
-            TrackManager.instance?.ShowFloatingText(Transform.Position + new Vector3(0f, 1.6f, -1.2f), 1.2f, text, SavedTextColor, null);
+            TrackManager.instance?.ShowFloatingText(Transform.Position + new Vector3(0f, 1.6f, -1.2f), 1.2f, string.Empty, SavedTextColor, null)
+                ?.SetText($"{people.Count} saved!");
         }
 
         return StartRoutine((Point: this, People: people), static (ref (DropOffPoint Point, List<VictimController> People) save, int next) =>
