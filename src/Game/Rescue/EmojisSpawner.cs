@@ -24,6 +24,11 @@ public class EmojisSpawner : Component
     private Routine _pendingClear;
     private Action? _clearSpawner;
 
+    // The tweens' follow-ups, made once: a lambda or method group handed on is a new delegate each time.
+    private Action? _fadeEmojiIn;
+    private Action? _hopEmojiDown;
+    private Action? _shrinkText;
+
     protected override void OnFirstFrame()
     {
         if (!isStatic)
@@ -54,7 +59,7 @@ public class EmojisSpawner : Component
         {
             _text.SceneObject.SetActive(true);
             _text.Text = textToSpawn;
-            AnimateText(_text.Transform);
+            AnimateText();
         }
 
         Clear();
@@ -73,7 +78,7 @@ public class EmojisSpawner : Component
         {
             _emojiImage.SceneObject.SetActive(true);
             _emojiImage.Picture = EmojisSpawnerHelper.instance?.GetRandomEmojiFromCategory(emojiToSpawn);
-            AnimateEmoji(_emojiImage);
+            AnimateEmoji();
         }
 
         Clear();
@@ -94,28 +99,34 @@ public class EmojisSpawner : Component
     }
 
     /// <summary>Pops the emoji in: hidden while it fades out, then shown fading in, with a hop up and back.</summary>
-    private void AnimateEmoji(UiImage image)
+    private void AnimateEmoji()
     {
+        var image = _emojiImage;
         image.SceneObject.SetActive(false);
-        image.TweenAlpha(0f, 0.1f).OnComplete(() =>
-        {
-            image.SceneObject.SetActive(true);
-            image.TweenAlpha(1f, 0.8f);
-        });
+        image.TweenAlpha(0f, 0.1f).OnComplete(_fadeEmojiIn ??= FadeEmojiIn);
 
         // Relative moves, so overlapping hops still end where the image started.
-        var t = image.Transform;
-        t.TweenMoveBy(new Vector3(0f, 0.5f, 0f), 0.1f).OnComplete(() => t.TweenMoveBy(new Vector3(0f, -0.5f, 0f), 0.8f));
+        image.Transform.TweenMoveBy(new Vector3(0f, 0.5f, 0f), 0.1f).OnComplete(_hopEmojiDown ??= HopEmojiDown);
     }
 
-    /// <summary>Grows the label from nothing to 1.3 times its size, then shrinks it back to nothing.</summary>
-    private void AnimateText(Transform labelTransform)
+    private void FadeEmojiIn()
     {
+        _emojiImage.SceneObject.SetActive(true);
+        _emojiImage.TweenAlpha(1f, 0.8f);
+    }
+
+    private void HopEmojiDown() => _emojiImage.Transform.TweenMoveBy(new Vector3(0f, -0.5f, 0f), 0.8f);
+
+    /// <summary>Grows the label from nothing to 1.3 times its size, then shrinks it back to nothing.</summary>
+    private void AnimateText()
+    {
+        var labelTransform = _text.Transform;
         labelTransform.LocalScale = Vector3.Zero;
         labelTransform.SceneObject.SetActive(true);
-        labelTransform.TweenScale(new Vector3(1.3f, 1.3f, 1.3f), 0.75f)
-            .OnComplete(() => labelTransform.TweenScale(Vector3.Zero, 0.75f));
+        labelTransform.TweenScale(new Vector3(1.3f, 1.3f, 1.3f), 0.75f).OnComplete(_shrinkText ??= ShrinkText);
     }
+
+    private void ShrinkText() => _text.Transform.TweenScale(Vector3.Zero, 0.75f);
 
     /// <summary>Schedules the clearing of a non-static bubble.</summary>
     private void Clear()
