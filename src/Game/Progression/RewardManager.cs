@@ -54,6 +54,18 @@ public class RewardManager : Component
         rewardProgress.multiplier = 1f;
     }
 
+    /// <summary>
+    /// Called while the level loads, before this screen is first shown: when the coming finish will unlock the
+    /// next skin, the showcase's copy of it is made now rather than in the frame it appears.
+    /// </summary>
+    public void PrepareShowcase()
+    {
+        if (HasNextSkin && spawnedSkins.Count > 0 && PlayerData.Instance.SkinProgress + CalculateProgressStep() >= targetProgress)
+        {
+            showcase3d?.PrepareModel(spawnedSkins[GetSkinId()]);
+        }
+    }
+
     protected override void OnFirstFrame() => MakeProgress();
 
     public void MakeProgress()

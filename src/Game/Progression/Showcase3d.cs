@@ -1,3 +1,4 @@
+using Platform.Pooling;
 using Platform.Tweening;
 
 /// <summary>
@@ -39,6 +40,27 @@ public class Showcase3d : Component
     public float? startRotAngle;
 
     public float? endRotAngle;
+
+    // Copies made ahead (while the screen loads) for a show known to come: the model of that template and the burst.
+    [NotCloned]
+    private SceneObject? _spareModel;
+
+    [NotCloned]
+    private SceneObject? _spareModelTemplate;
+
+    [NotCloned]
+    private SceneObject? _spareParticle;
+
+    /// <summary>
+    /// Copies <paramref name="template"/> and the show-up burst now, kept inactive, so a later <see cref="Show"/>
+    /// of that template puts them in place instead of cloning them in the frame it shows.
+    /// </summary>
+    public void PrepareModel(SceneObject template)
+    {
+        _spareModelTemplate = template;
+        _spareModel = SpareCopies.Make(template);
+        _spareParticle = SpareCopies.Make(ShowupParticle);
+    }
 
     protected override void OnActivate()
     {
@@ -112,7 +134,9 @@ public class Showcase3d : Component
             anchor.LocalScale = Vector3.Zero;
         }
 
-        var clone = World.Instantiate(model!, anchor.SceneObject);
+        var clone = model == _spareModelTemplate
+            ? SpareCopies.Use(ref _spareModel, model!, anchor.SceneObject)
+            : World.Instantiate(model!, anchor.SceneObject);
         if (shouldOverrideModelLayer)
         {
             SetLayer(clone, anchor.SceneObject.Layer);
@@ -123,7 +147,7 @@ public class Showcase3d : Component
 
         if (isShowupParticlePending && ShowupParticle is not null)
         {
-            var particle = World.Instantiate(ShowupParticle, SceneObject);
+            var particle = SpareCopies.Use(ref _spareParticle, ShowupParticle, SceneObject);
             particle.Layer = anchor.SceneObject.Layer;
             particle.Transform.LocalPosition = Vector3.Zero;
         }
