@@ -58,7 +58,6 @@ public class StaticFieldTests
         ["Content.Screens.UpgradePanel.Items"] = Table,
         ["Content.Wall.RockModels.DesertItems"] = Table,
         ["Content.Wall.RockModels.ForestItems"] = Table,
-        ["RewardProgressScript.Percents"] = Table,
     };
 
     private static readonly string[] AssemblyNames = { "Platform", "Game", "Content" };

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Platform.Tweening;
 using Platform.UI;
 
@@ -24,9 +23,6 @@ public class RewardProgressScript : Component
     [NotCloned]
     private int _shownWholePercent = int.MinValue;
 
-    // "0%" to "100%", each made the first time it is shown and then kept: the fill shows them frame after frame.
-    private static readonly string?[] Percents = new string?[101];
-
     protected override void OnActivate() => unlockPercentText = GetComponentInChildren<TextLabel>()!;
 
     protected override void OnFirstFrame() => RunAfter(1f, _transform, static bar => bar.TweenScale(1f, 1f));
@@ -38,16 +34,11 @@ public class RewardProgressScript : Component
         if (whole != _shownWholePercent || unlockPercentText.IsEmpty)
         {
             _shownWholePercent = whole;
-            unlockPercentText.Text = PercentText(whole);
+            unlockPercentText.SetText($"{whole}%");
         }
 
         RewardFillImage.FillAmount = percent;
     }
-
-    private static string PercentText(int whole) =>
-        whole is >= 0 and <= 100
-            ? Percents[whole] ??= string.Format(CultureInfo.InvariantCulture, "{0}%", whole)
-            : string.Format(CultureInfo.InvariantCulture, "{0}%", whole);
 
     /// <summary>Fills from the shown value to <paramref name="targetPercent"/> over <paramref name="animTime"/> seconds (times the multiplier).</summary>
     public void PlayFillAnim(float targetPercent, float animTime, Action? onComplete) =>

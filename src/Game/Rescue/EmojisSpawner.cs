@@ -29,6 +29,19 @@ public class EmojisSpawner : Component
     private Action? _hopEmojiDown;
     private Action? _shrinkText;
 
+    // Made while the level loads, not at a person's first bubble in play.
+    protected override void OnCreate()
+    {
+        _clearSpawner = ClearSpawner;
+        _fadeEmojiIn = FadeEmojiIn;
+        _hopEmojiDown = HopEmojiDown;
+        _shrinkText = ShrinkText;
+        if (_text.IsAlive())
+        {
+            _text.Reserve(16);
+        }
+    }
+
     protected override void OnFirstFrame()
     {
         if (!isStatic)

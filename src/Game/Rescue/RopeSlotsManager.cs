@@ -12,6 +12,9 @@ public class RopeSlotsManager : Component
     public Dictionary<int, VictimController> slots = new();
     public RopeManager? ropeManager;
 
+    // Room for a long rope's people now, so a catch does not grow the table in play.
+    protected override void OnCreate() => slots.EnsureCapacity(64);
+
     protected override void OnFirstFrame()
     {
         for (var i = 0; i < weightLimit; i++)

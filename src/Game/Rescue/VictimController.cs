@@ -31,8 +31,6 @@ public class VictimController : Component
     // Skinned renderers are mesh renderers too: the bodies are built of both kinds.
     private readonly List<MeshRenderer> _renderers = new();
     private Routine _teleportRoutine;
-    private Func<int, Wait>? _showHelpText;
-    private Func<int, Wait>? _teleportToAttachment;
 
     // The rope loop is copied while the level loads and only shown once the person is caught.
     [NotCloned]
@@ -57,9 +55,10 @@ public class VictimController : Component
         }
 
         _spareRopeLoop = SpareCopies.Make(RopeAttachementTemplate);
+        ReserveRendererList();
         if (Chance.Range(0, 2) == 0)
         {
-            showHelpRoutine = StartRoutine(_showHelpText ??= ShowHelpText);
+            showHelpRoutine = StartRoutine(this, static (ref VictimController person, int step) => person.ShowHelpText(step));
         }
 
         var editMode = World.Find("EditMode");
@@ -119,7 +118,7 @@ public class VictimController : Component
             emojisSpawner?.ClearSpawner();
         }
 
-        _teleportRoutine = StartRoutine(_teleportToAttachment ??= TeleportToAttachment);
+        _teleportRoutine = StartRoutine(this, static (ref VictimController person, int step) => person.TeleportToAttachment(step));
     }
 
     public void ClearEmoji() => emojisSpawner?.ClearSpawner();
@@ -220,5 +219,14 @@ public class VictimController : Component
         propMan = spawnedSkin;
         ragdollController = spawnedSkin.AddComponent<VictimRagdollController>();
         ragdollController.InitializeBones();
+        ReserveRendererList();
+    }
+
+    // The list that shows and hides the body is sized while the level loads, not at the catch.
+    private void ReserveRendererList()
+    {
+        _renderers.Clear();
+        SceneObject.GetComponentsInChildren(_renderers, includeInactive: true);
+        _renderers.Clear();
     }
 }

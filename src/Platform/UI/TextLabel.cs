@@ -86,6 +86,21 @@ public sealed class TextLabel : UiGraphic
     /// <summary>Shows an interpolated text formatted into the label's buffers, numbers in the invariant culture.</summary>
     public void SetText([InterpolatedStringHandlerArgument("")] ref LabelText text) => text.Apply();
 
+    /// <summary>Makes room for texts of up to <paramref name="length"/> characters now (while loading), so showing one later allocates nothing.</summary>
+    public void Reserve(int length)
+    {
+        if (_chars.Length < length)
+        {
+            Array.Resize(ref _chars, length);
+        }
+
+        var bytes = Encoding.UTF8.GetMaxByteCount(length) + 1;
+        if (_utf8.Length < bytes)
+        {
+            Array.Resize(ref _utf8, bytes);
+        }
+    }
+
     // Takes the new characters and their bytes; false when they are the text already.
     private bool Change(ReadOnlySpan<char> text)
     {
