@@ -60,6 +60,14 @@ public class Showcase3d : Component
         _spareModelTemplate = template;
         _spareModel = SpareCopies.Make(template);
         _spareParticle = SpareCopies.Make(ShowupParticle);
+        if (_spareParticle is not null)
+        {
+            // Their particle rings too: a burst's first play would make them.
+            foreach (var burst in _spareParticle.GetComponentsInChildren<Platform.Particles.ParticleSystem>(includeInactive: true))
+            {
+                burst.Reserve();
+            }
+        }
     }
 
     protected override void OnActivate()
