@@ -17,6 +17,8 @@ public class CoreGameState : AState
     // The needle's way back, made once: a method group handed on is a new delegate each time.
     private Action? _needleBack;
 
+    protected override void OnCreate() => _needleBack = NeedleBack;
+
     public override void Enter(AState? from)
     {
         MainCanvas?.SceneObject.SetActive(true);

@@ -1,3 +1,4 @@
+using Platform.Pooling;
 using Characters;
 using Prefabs.Characters;
 
@@ -31,7 +32,22 @@ public class TrackManager : Component
 
     public bool IsMoving => _isMoving;
 
-    protected override void OnCreate() => Singleton.Value = this;
+    /// <summary>Floating texts copied while the level loads: a few catches in a row show that many at once.</summary>
+    public const int WarmPopups = 4;
+
+    protected override void OnCreate()
+    {
+        Singleton.Value = this;
+        for (var i = 0; i < WarmPopups; i++)
+        {
+            // Spares run no moment until shown, so their first showing is a fresh copy's.
+            if (SpareCopies.Make(textPopupTemplate)?.GetComponent<TextPopup>() is { } spare)
+            {
+                spare.pool = _idlePopups;
+                _idlePopups.Add(spare);
+            }
+        }
+    }
 
     public void StartGame()
     {

@@ -26,6 +26,8 @@ public class DropOffPoint : Component
     // Lists of people being placed, kept for the next save (two saves can overlap on one ledge).
     private readonly Stack<List<VictimController>> _spareLists = new();
 
+    protected override void OnCreate() => _spareLists.Push(new List<VictimController>(16));
+
     /// <summary>Colour of the count of people a ledge has just saved, floating over it.</summary>
     public static readonly Color SavedTextColor = Color.ParseHex("#3BE08A");
 

@@ -27,6 +27,7 @@ public class RopeManager : Component
     {
         rope = GetComponent<Rope>();
         cursor = GetComponent<RopeLengthCursor>();
+        _changeLength = ChangeCursorLength;
         ReadSlots();
     }
 

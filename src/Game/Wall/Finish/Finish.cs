@@ -23,6 +23,9 @@ public class Finish : Component
 
     protected override void OnCreate()
     {
+        _jumpToHelicopter = JumpToHelicopter;
+        _flyAway = FlyAway;
+
         // The finish bursts play once, at the very end: their particle rings are made while the level loads.
         foreach (var particle in finishParticle)
         {

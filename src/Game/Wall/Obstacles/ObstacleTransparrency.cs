@@ -21,6 +21,7 @@ public class ObstacleTransparrency : Component
         SceneObject.GetComponentsInChildren(meshRenderers);
         manCharacter = TrackManager.instance?.manCharacter;
         _fading = new List<(Material, Material)>(meshRenderers.Count);
+        _remove = Remove;
     }
 
     protected override void OnFrame()
