@@ -25,11 +25,14 @@ public class FinishManager : Component
         if (_addPoints is null || _addPointsValue != points)
         {
             _addPointsValue = points;
-            _addPoints = () => AddPoints(points);
+            _addPoints = AddPointsOnLanding(points);
         }
 
         SemiStaticElementsManager.Instance.SpawnCoin(spawnTransform, _addPoints);
     }
+
+    // Apart, since a lambda's captured parameter is allocated on entry to the method that declares it, taken or not.
+    private Action AddPointsOnLanding(int points) => () => AddPoints(points);
 
     public void AddPoints(int points)
     {
