@@ -53,6 +53,28 @@ public sealed class FinishCoinTests : IDisposable
     }
 
     [Fact]
+    public void A_payout_of_coins_flying_landing_and_counted_makes_no_garbage_once_warm()
+    {
+        for (var i = 0; i < 5; i++)
+        {
+            _coins.AddFinishPoints();
+        }
+
+        void Payout()
+        {
+            StartPayout();
+            _host.RunSeconds(2);
+        }
+
+        Payout();
+        Payout();
+        var before = Points;
+        Assert.Equal(0, Platform.Tests.Garbage.LeastPerRound(Payout));
+        Assert.Equal(before + 3 * 6 * _coins.coinIncrease, Points);
+        Assert.Equal(Points.ToString(System.Globalization.CultureInfo.InvariantCulture), Counter);
+    }
+
+    [Fact]
     public void Coins_leave_0_15_s_apart_and_the_counter_climbs_by_one_coin_as_each_lands()
     {
         // Every flight lasts 0.7 s.
