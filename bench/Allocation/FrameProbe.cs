@@ -6,13 +6,13 @@ namespace Bench.Allocation;
 /// Which frames of play make garbage: plays a level headless with the autoplay player and prints, per game state,
 /// the frames that allocated and their bytes, so one-off loads are told from garbage made every frame. Frames that
 /// load a scene are counted apart ("+load"), and so are the <see cref="SettlingFrames"/> frames after a load
-/// ("+settling": the new scene's first physics steps and first screens).
+/// ("+settling", half a second: the new scene's first physics steps, and the menu finding its level and showing).
 /// With <c>--fail-on-garbage</c> it exits 1 when any other frame allocated, naming the states.
 /// <c>dotnet run -c Release --project bench -- frame-probe [--level N] [--frames N] [--fail-on-garbage]</c>
 /// </summary>
 internal static class FrameProbe
 {
-    private const int SettlingFrames = 10;
+    private const int SettlingFrames = 30;
 
     public static int Run(string[] args)
     {
