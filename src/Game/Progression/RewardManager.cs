@@ -55,12 +55,13 @@ public class RewardManager : Component
     }
 
     /// <summary>
-    /// Called while the level loads, before this screen is first shown: when the coming finish will unlock the
-    /// next skin, the showcase's copy of it is made now rather than in the frame it appears.
+    /// Called while the level loads, before this screen is first shown: while a next skin is listed, the showcase's
+    /// copy of it is made now rather than in the frame a finish unlocks it. Every load of one skin makes it, unlocking
+    /// or not, so the level's objects are the same after each reload.
     /// </summary>
     public void PrepareShowcase()
     {
-        if (HasNextSkin && spawnedSkins.Count > 0 && PlayerData.Instance.SkinProgress + CalculateProgressStep() >= targetProgress)
+        if (HasNextSkin && spawnedSkins.Count > 0)
         {
             showcase3d?.PrepareModel(spawnedSkins[GetSkinId()]);
         }
