@@ -27,6 +27,8 @@ public static class Program
                 return Startup.StartupComparison.Run(args[1..]);
             case "window-levels":
                 return Memory.WindowLevelsMemory.Run(args[1..]);
+            case "cpu":
+                return Cpu.CpuBenchmark.Run(args[1..]);
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -116,6 +116,12 @@ public sealed class Engine
     /// <summary>The values of <see cref="EngineLocal{T}"/> handles held by this engine.</summary>
     internal EngineLocals Locals { get; } = new();
 
+    /// <summary>The game asked to end the run (the player chose to quit); the host stops after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the run after this frame, saving as any ending does.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>Raised in step 6 after the after-frame calls: the front end draws here.</summary>
     public event Action? Drawing;
 

@@ -60,6 +60,7 @@ public static class FlowStates
         death.Retry.AddClick(deathState, nameof(DeathMenuState.TryAgain));
         death.Root.AddComponent<EscapeGoesBack>().button = death.Retry;
 
+        Overlays.Add(scene, core, settings.GetComponent<SettingsMenu>());
         var finish = AddFinish(scene, stage);
         var clicks = scene.Create("UiClicks");
         clicks.AddComponent<UiClickSounds>().click = Audio.GameSounds.Source(clicks, "Click", Audio.GameSounds.Click, 0.6f);

@@ -16,8 +16,8 @@ internal delegate bool WorldProjector(Vector3 world, out Vector2 screen, out flo
 /// <summary>
 /// Draws the engine's UI over the 3D view: world canvases and world labels first (projected and facing the camera),
 /// then screen canvases by sort order. Text comes from the labels' cached UTF-8 bytes through one bundled font loaded
-/// with the Latin and Cyrillic code points at two sizes, the nearer one scaled with bilinear filtering, so type stays
-/// crisp from small windows to 1080x1920. Pictures become textures once and again only when they change
+/// with the Latin, Greek and Cyrillic code points at two sizes, the nearer one scaled with bilinear filtering, so type
+/// stays crisp from small windows to 1080x1920. Pictures become textures once and again only when they change
 /// (<see cref="PictureTextures"/>, which also frees those no longer drawn).
 /// Main thread, inside the window's drawing; nothing here allocates once every picture has its texture.
 /// </summary>
@@ -76,7 +76,7 @@ internal sealed class UiRenderer
     /// <summary>The code points the font was loaded with (what text fields accept).</summary>
     public IReadOnlyCollection<int> CodePoints => _glyphs;
 
-    /// <summary>The Latin and Cyrillic code points (and common punctuation) the bundled font has.</summary>
+    /// <summary>The Latin, Greek and Cyrillic code points (and common punctuation) the bundled font has.</summary>
     public static int[] BuildCodePoints()
     {
         var list = new List<int>();
@@ -85,6 +85,10 @@ internal sealed class UiRenderer
         AddRange(list, 0xA0, 0x122);
         AddRange(list, 0x124, 0x148);
         AddRange(list, 0x14A, 0x17F);
+        AddRange(list, 0x384, 0x38A);
+        list.Add(0x38C);
+        AddRange(list, 0x38E, 0x3A1);
+        AddRange(list, 0x3A3, 0x3CE);
         AddRange(list, 0x400, 0x45F);
         AddRange(list, 0x490, 0x491);
         AddRange(list, 0x2013, 0x2014);

@@ -12,7 +12,7 @@ namespace Desktop.Windowing;
 /// What start-up can do before the window exists, done on two threads while the window opens (the longest single
 /// step of start-up): one warms the level path and then builds the game host; the other rasterises the font's glyph
 /// atlases, paints the emoji pictures, runs the physics package's first-use code in a throwaway world and opens the
-/// sound device. Neither
+/// sound device (not in a muted run, which opens none). Neither
 /// touches what the other makes. The main thread takes the host and the atlases once the window is up, which waits
 /// for both threads, so none of this runs beside the game's own frames; whatever it never took is released by
 /// <see cref="Dispose"/>. An exception on either thread is raised again where its result is taken.
@@ -28,7 +28,7 @@ internal sealed class StartupWork : IDisposable
     private bool _hostTaken;
     private bool _atlasesTaken;
 
-    public StartupWork(EngineOptions options, Action<Engine>? configure)
+    public StartupWork(EngineOptions options, Action<Engine>? configure, bool openAudio = true)
     {
         _game = new Thread(() =>
         {
@@ -51,8 +51,13 @@ internal sealed class StartupWork : IDisposable
                 EmojiPictures.PaintAhead();
                 Platform.Physics.PhysicsWorld.WarmCode();
                 // Opening the sound device (a stand-alone library with a thread of its own) needs no window either.
-                Raylib_cs.Raylib.InitAudioDevice();
-                AudioDeviceTried = true;
+                if (openAudio)
+                {
+                    // Its sound library's complaints are counted for the game's log instead of printed.
+                    Audio.SoundSystemMessages.Install();
+                    Raylib_cs.Raylib.InitAudioDevice();
+                    AudioDeviceTried = true;
+                }
             }
             catch (Exception ex)
             {

@@ -23,8 +23,13 @@ public static class WindowedLaunch
             return GameCommandLine.UsageError;
         }
 
+        // Runs that end by themselves (a frame count, a screenshot, the benchmark) are scripted: they open the window
+        // the command line says and leave the player's remembered one alone.
+        var scripted = options.Frames is not null || options.Screenshot is not null || options.Bench;
         var window = new WindowOptions
         {
+            RememberWindow = !scripted,
+            RestoreWindow = !scripted && options.Window is null && !options.Fullscreen,
             Width = options.Window?.Width ?? WindowOptions.DefaultWidth,
             Height = options.Window?.Height ?? WindowOptions.DefaultHeight,
             Fullscreen = options.Fullscreen,
@@ -52,10 +57,7 @@ public static class WindowedLaunch
             },
             // A screenshot run steps 1/60 s a frame, so the frame it captures shows the same moment every time.
             FixedFrameSeconds = options.Screenshot is not null ? 1.0 / 60.0 : null,
-            // Escape on the main menu (settings closed) leaves the game; elsewhere it is the screens' back.
             AfterFrame = options.Bench && level is not null ? _ => level.Keep() : null,
-            // During a demo it is input like any other: it ends the demo.
-            EscapeQuits = _ => attract is not { IsDemonstrating: true } && GameManager.instance?.topState is MainMenuState { isSettingsMenuActive: false },
             AfterStart = host =>
             {
                 var log = host.Engine.Log;
