@@ -55,7 +55,8 @@ public abstract class Component
     internal bool InFrameList;
     internal bool InAfterFrameList;
     internal bool InPhysicsList;
-    internal List<RunningRoutine>? Routines;
+    /// <summary>The first of this component's running routines, linked through the records themselves, so starting one makes no list.</summary>
+    internal RunningRoutine? FirstRoutine;
 
     protected internal virtual void OnCreate()
     {
@@ -158,7 +159,7 @@ public abstract class Component
         InAfterFrameList = false;
         InPhysicsList = false;
         IsDestroyed = false;
-        Routines = null;
+        FirstRoutine = null;
     }
 
     public override string ToString() => $"{GetType().Name} on {SceneObject?.Name}";

@@ -71,17 +71,16 @@ public sealed class RoutineRunner
 
     public void StopAll(Component owner)
     {
-        if (owner.Routines is null)
+        var routine = owner.FirstRoutine;
+        owner.FirstRoutine = null;
+        while (routine is not null)
         {
-            return;
-        }
-
-        foreach (var routine in owner.Routines)
-        {
+            var next = routine.NextOfOwner;
+            routine.PreviousOfOwner = null;
+            routine.NextOfOwner = null;
             End(routine, removeFromOwner: false);
+            routine = next;
         }
-
-        owner.Routines.Clear();
     }
 
     /// <summary>Resumes routines waiting for time or the next frame.</summary>
@@ -98,7 +97,13 @@ public sealed class RoutineRunner
         routine.Owner = owner;
         routine.IsDone = false;
         var handle = new Routine(routine);
-        (owner.Routines ??= new List<RunningRoutine>()).Add(routine);
+        routine.NextOfOwner = owner.FirstRoutine;
+        if (owner.FirstRoutine is not null)
+        {
+            owner.FirstRoutine.PreviousOfOwner = routine;
+        }
+
+        owner.FirstRoutine = routine;
         Advance(routine);
         return handle;
     }
@@ -120,10 +125,30 @@ public sealed class RoutineRunner
         routine.Version++;
         if (removeFromOwner)
         {
-            routine.Owner?.Routines?.Remove(routine);
+            Unlink(routine);
         }
 
         ReleaseIfFree(routine);
+    }
+
+    private static void Unlink(RunningRoutine routine)
+    {
+        if (routine.PreviousOfOwner is not null)
+        {
+            routine.PreviousOfOwner.NextOfOwner = routine.NextOfOwner;
+        }
+        else if (routine.Owner is { } owner && owner.FirstRoutine == routine)
+        {
+            owner.FirstRoutine = routine.NextOfOwner;
+        }
+
+        if (routine.NextOfOwner is not null)
+        {
+            routine.NextOfOwner.PreviousOfOwner = routine.PreviousOfOwner;
+        }
+
+        routine.PreviousOfOwner = null;
+        routine.NextOfOwner = null;
     }
 
     private void ReleaseIfFree(RunningRoutine routine)

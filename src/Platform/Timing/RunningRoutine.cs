@@ -8,7 +8,12 @@ namespace Platform.Timing;
 /// </summary>
 internal abstract class RunningRoutine
 {
+
     internal Component? Owner;
+
+    // The owner's other running routines: a list through the records, so an owner needs none of its own.
+    internal RunningRoutine? PreviousOfOwner;
+    internal RunningRoutine? NextOfOwner;
     internal int Version;
     internal bool IsDone;
 

@@ -131,6 +131,58 @@ public class RoutineTests
     }
 
     [Fact]
+    public void A_component_s_first_routine_makes_no_garbage_once_the_runner_is_warm()
+    {
+        using var host = TestEngines.Empty();
+        var scenes = host.Engine.Scenes;
+        var warm = scenes.CreateObject("Warm").AddComponent<Counter>();
+        warm.StartAll();
+        warm.StartAll();
+        host.RunFrames(30);
+
+        // Owners that never ran a routine, as the people of a newly loaded level are.
+        var fresh = new Queue<Counter>();
+        for (var i = 0; i < 3; i++)
+        {
+            fresh.Enqueue(scenes.CreateObject("Fresh").AddComponent<Counter>());
+        }
+
+        // Two at once on one owner: its running routines are linked in their own records.
+        var garbage = Garbage.LeastPerRound(() =>
+        {
+            var owner = fresh.Dequeue();
+            owner.RunAfter(0.02f, owner, static c => c.Count++);
+            owner.RunAfter(0f, owner, static c => c.Count++);
+            host.RunFrames(5);
+        });
+
+        Assert.Equal(0, garbage);
+    }
+
+    [Fact]
+    public void A_routine_stopped_between_others_of_its_owner_leaves_them_to_run_and_to_stop_with_the_owner()
+    {
+        using var host = TestEngines.Empty();
+        var owner = host.Engine.Scenes.CreateObject("Owner").AddComponent<Probe>();
+        var ran = new List<string>();
+        var first = owner.RunAfter(0.5f, () => ran.Add("first"));
+        var middle = owner.RunAfter(0.05f, () => ran.Add("middle"));
+        var last = owner.RunAfter(0.05f, () => ran.Add("last"));
+        var later = owner.RunAfter(1f, () => ran.Add("later"));
+
+        owner.StopRoutine(middle);
+        host.RunFrames(10);
+
+        Assert.Equal(["last"], ran);
+        owner.SceneObject.SetActive(false);
+        Assert.True(first.IsDone);
+        Assert.True(later.IsDone);
+        host.RunFrames(90);
+        Assert.Equal(["last"], ran);
+        Assert.Equal(0, host.Engine.Routines.RunningCount);
+    }
+
+    [Fact]
     public void Deactivating_the_owner_stops_its_routines_and_an_inactive_owner_runs_none()
     {
         using var host = TestEngines.Empty();
