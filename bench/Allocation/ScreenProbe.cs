@@ -24,9 +24,21 @@ internal static class ScreenProbe
         var level = Options.Int(args, "--level", 12);
         var frames = Options.Int(args, "--frames", 300);
         var failOnGarbage = Array.IndexOf(args, "--fail-on-garbage") >= 0;
-        var input = new ProbeInput();
         var dir = Path.Combine(Path.GetTempPath(), "summit-haul-bench", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
+        try
+        {
+            return Probe(dir, level, frames, failOnGarbage);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static int Probe(string dir, int level, int frames, bool failOnGarbage)
+    {
+        var input = new ProbeInput();
         var options = new EngineOptions { Seed = 1, DataDirectory = dir, Input = new AttractMode(input), SaveProfileOffThread = true };
         using var host = Content.GameBootstrap.CreateHost(options);
         LevelRun.StoreLevel(host.Engine, level);
