@@ -15,6 +15,8 @@ public static class Program
                 return Allocation.AllocationTypes.Run(args[1..]);
             case "frame-probe":
                 return Allocation.FrameProbe.Run(args[1..]);
+            case "screen-probe":
+                return Allocation.ScreenProbe.Run(args[1..]);
             case "render":
                 return Rendering.RendererBenchmark.Run(args[1..]);
             case "level-limits":

@@ -378,7 +378,7 @@ public sealed class Engine
     private sealed class StandardErrorSink : ILogSink
     {
 #pragma warning disable RS0030 // The log's own way to standard error, which the log's callers use instead of Console.
-        public void Write(in LogEntry entry) => Console.Error.WriteLine(EngineLog.Format(entry));
+        public void Write(in LogLine line) => line.WriteTo(Console.Error);
 #pragma warning restore RS0030
     }
 }

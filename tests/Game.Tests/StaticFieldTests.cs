@@ -61,7 +61,6 @@ public class StaticFieldTests
         ["Content.Wall.WallSurroundings.Columns"] = Table,
         ["Content.Wall.WallSurroundings.ShoulderHeights"] = Table,
         ["Content.Wall.WallSurroundings.GroundItems"] = Table,
-        ["RewardProgressScript.Percents"] = Table,
     };
 
     private static readonly string[] AssemblyNames = { "Platform", "Game", "Content" };

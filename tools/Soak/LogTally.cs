@@ -9,9 +9,9 @@ public sealed class LogTally : ILogSink
 
     public Dictionary<string, int> Warnings { get; } = new(StringComparer.Ordinal);
 
-    public void Write(in LogEntry entry)
+    public void Write(in LogLine line)
     {
-        var into = entry.Level switch
+        var into = line.Level switch
         {
             LogLevel.Error => Errors,
             LogLevel.Warning => Warnings,
@@ -19,7 +19,8 @@ public sealed class LogTally : ILogSink
         };
         if (into is not null)
         {
-            into[entry.Message] = into.GetValueOrDefault(entry.Message) + 1;
+            var message = line.Message.ToString();
+            into[message] = into.GetValueOrDefault(message) + 1;
         }
     }
 }

@@ -99,6 +99,7 @@ public static class FlowStates
 
         var reward = SkinRewardScreen.Build(showcase.GetComponent<Showcase3d>()!, skins);
         reward.SetActive(false);
+        finishManager.rewardManager = reward.GetComponent<UI.RewardManager>();
         scene.Add(reward);
 
         var (root, canvas, next, victory, keepGoing) = MenuScreens.Finish();

@@ -15,11 +15,14 @@ public sealed class LevelHud : Component
 
     private bool _hinting;
 
+    // Subscribed while the level loads and for the screen's life: adding and removing handlers at every level
+    // start and end made new delegates. The handlers act only while the screen shows.
+    private bool _subscribed;
+
     public bool IsHinting => _hinting;
 
-    protected override void OnActivate()
+    protected override void OnCreate()
     {
-        // The touch that started the climb went down before this screen came up: it is not the first touch.
         Engine.Gestures.FingerDown += OnFingerDown;
         if (catchCollider is not null)
         {
@@ -28,12 +31,16 @@ public sealed class LevelHud : Component
             catchCollider.OnSmallPowerUp += Kick;
         }
 
-        _hinting = true;
-        core?.StartTapTextAnimation();
+        _subscribed = true;
     }
 
-    protected override void OnDeactivate()
+    protected override void OnDestroy()
     {
+        if (!_subscribed)
+        {
+            return;
+        }
+
         Engine.Gestures.FingerDown -= OnFingerDown;
         if (catchCollider is not null)
         {
@@ -41,7 +48,17 @@ public sealed class LevelHud : Component
             catchCollider.OnPowerUp -= Kick;
             catchCollider.OnSmallPowerUp -= Kick;
         }
+    }
 
+    protected override void OnActivate()
+    {
+        // The touch that started the climb went down before this screen came up: it is not the first touch.
+        _hinting = true;
+        core?.StartTapTextAnimation();
+    }
+
+    protected override void OnDeactivate()
+    {
         if (_hinting)
         {
             EndHint();
@@ -50,7 +67,7 @@ public sealed class LevelHud : Component
 
     private void OnFingerDown(Finger finger)
     {
-        if (_hinting)
+        if (_hinting && IsActiveAndEnabled)
         {
             EndHint();
             core?.speedometer?.SetActive(true);
@@ -63,5 +80,11 @@ public sealed class LevelHud : Component
         core?.StopTapTextAnimation();
     }
 
-    private void Kick() => core?.TriggerArrow();
+    private void Kick()
+    {
+        if (IsActiveAndEnabled)
+        {
+            core?.TriggerArrow();
+        }
+    }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Platform.UI;
 
 namespace Content.Screens;
@@ -8,5 +7,5 @@ public sealed class StoredPointsLabel : Component
 {
     public TextLabel label = null!;
 
-    protected override void OnActivate() => label.Text = PlayerData.Instance.EarnedPoints.ToString(CultureInfo.InvariantCulture);
+    protected override void OnActivate() => label.SetText($"{PlayerData.Instance.EarnedPoints}");
 }

@@ -25,7 +25,7 @@ internal sealed class TextWriterLogSink : ILogSink
         return sink;
     }
 
-    public void Write(in LogEntry entry) => _writer.WriteLine(EngineLog.Format(entry));
+    public void Write(in LogLine line) => line.WriteTo(_writer);
 
     public void Flush() => _writer.Flush();
 }

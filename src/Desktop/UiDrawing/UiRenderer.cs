@@ -248,7 +248,7 @@ internal sealed class UiRenderer
 
     private void DrawWorldLabel(TextLabel label)
     {
-        if (Projector is null || label.Text.Length == 0)
+        if (Projector is null || label.IsEmpty)
         {
             return;
         }

@@ -27,8 +27,13 @@ public class CharacterParticlesController : Component, IAnimationEventReceiver
         _environmentType = environmentType;
     }
 
+    /// <summary>Dust copies made while the level loads: about as many as the steps of one second leave playing.</summary>
+    public const int WarmPuffs = 8;
+
     /// <summary>Raised after each step's dust.</summary>
     public event Climbing? OnClimbing;
+
+    protected override void OnCreate() => EffectPool.Warm(particles, WarmPuffs);
 
     public void LeftHandRightFoot()
     {

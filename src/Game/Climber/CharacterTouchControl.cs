@@ -57,7 +57,7 @@ public class CharacterTouchControl : Component
     {
         _screenWidth = Engine.Touches.ScreenWidth;
         // The window may settle on its final size shortly after start.
-        RunAfter(3f, () => _screenWidth = Engine.Touches.ScreenWidth);
+        RunAfter(3f, this, static control => control._screenWidth = control.Engine.Touches.ScreenWidth);
     }
 
     public virtual void HandleFingerDown(Finger finger)

@@ -40,7 +40,7 @@ public class ManCharacter : Component
     public float baseManScale = 1f;
     public float maxManScale = 2.1f;
     public float currentScale;
-    public Routine? pumpRoutine;
+    public Routine pumpRoutine;
     public RopeSlotsManager? _slotsManager;
     public ManInShortsAnimationController? manInShortsAnimationController;
 
@@ -114,7 +114,7 @@ public class ManCharacter : Component
                 break;
             case CharacterState.Damaged:
                 manInShortsAnimationController?.ActivateHitImpact();
-                StartRoutine(CharacterStateRoutine(CharacterState.Climbing, 0.4f));
+                RunAfter(0.4f, this, static man => man.ReturnToState(CharacterState.Climbing));
                 break;
         }
     }
@@ -138,7 +138,8 @@ public class ManCharacter : Component
             ChangeCharacterSize(realWeight * 0.5f - realWeight, 2f);
         }
 
-        StartRoutine(RestoreUpSpeed(_characterMovement, speed, 0.35f));
+        // The speed before a slide comes back after it.
+        RunAfter(0.35f, (Movement: _characterMovement, Speed: speed), static slide => slide.Movement.playerUpSpeed = slide.Speed);
     }
 
     public int GetCharLoad() => _slotsManager?.loadedSlots ?? 0;
@@ -210,7 +211,7 @@ public class ManCharacter : Component
     public void ChangeWeight(float weightOffset)
     {
         float baseWeight;
-        if (pumpRoutine is not null)
+        if (pumpRoutine != Routine.None)
         {
             StopRoutine(pumpRoutine);
             weight = realWeight;
@@ -224,7 +225,7 @@ public class ManCharacter : Component
         realWeight += weightOffset;
         var pumpDelta = weightOffset > 0f ? weightOffset * 3f : weightOffset * -3f;
         weight = baseWeight + weightOffset + pumpDelta;
-        pumpRoutine = StartRoutine(LerpPump(pumpDelta, weight, 1f));
+        pumpRoutine = StartRoutine(new Pump(this, pumpDelta, weight, 1f), static (ref Pump pump, int _) => pump.Turn());
     }
 
     public void UpdateSlotsAmount(float weightDelta, float factor)
@@ -301,38 +302,42 @@ public class ManCharacter : Component
         }
     }
 
-    public IEnumerator<Wait> CharacterStateRoutine(CharacterState state, float delayTime)
+    private void ReturnToState(CharacterState state)
     {
-        yield return Wait.Seconds(delayTime);
         SetCharacterState(state);
-        GameLog.Info(state.ToString());
+        GameLog.Info($"{state}");
     }
 
-    public IEnumerator<Wait> LerpPump(float pumpDelta, float pumpedWeight, float duration)
+    /// <summary>The weight eases from the pumped value back down by the pump over the duration, a step each frame.</summary>
+    private struct Pump
     {
-        var end = pumpedWeight - pumpDelta;
-        var elapsed = 0f;
-        while (elapsed < duration)
+        private readonly ManCharacter _man;
+        private readonly float _pumped;
+        private readonly float _end;
+        private readonly float _duration;
+        private float _elapsed;
+
+        public Pump(ManCharacter man, float pumpDelta, float pumpedWeight, float duration)
         {
-            weight = MathUtil.LerpUnclamped(pumpedWeight, end, elapsed / duration);
-            elapsed += GameTime.Delta;
-            yield return Wait.NextFrame;
+            _man = man;
+            _pumped = pumpedWeight;
+            _end = pumpedWeight - pumpDelta;
+            _duration = duration;
+            _elapsed = 0f;
         }
 
-        weight = end;
-    }
+        public Wait Turn()
+        {
+            if (_elapsed < _duration)
+            {
+                _man.weight = MathUtil.LerpUnclamped(_pumped, _end, _elapsed / _duration);
+                _elapsed += GameTime.Delta;
+                return Wait.NextFrame;
+            }
 
-    // The speed before a slide comes back after it; one routine object, no closure over the two values.
-    private static IEnumerator<Wait> RestoreUpSpeed(CharacterMovement movement, float speed, float time)
-    {
-        yield return Wait.Seconds(time);
-        movement.playerUpSpeed = speed;
-    }
-
-    public static IEnumerator<Wait> DoAfter(Action? action, float time)
-    {
-        yield return Wait.Seconds(time);
-        action?.Invoke();
+            _man.weight = _end;
+            return Wait.Done;
+        }
     }
 
     private static void SetShapes(SkinnedMeshRenderer? renderer, float thin, float heavy)

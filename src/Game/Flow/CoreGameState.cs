@@ -14,6 +14,11 @@ public class CoreGameState : AState
     public SceneObject? speedometer;
     public SceneObject? arrow;
 
+    // The needle's way back, made once: a method group handed on is a new delegate each time.
+    private Action? _needleBack;
+
+    protected override void OnCreate() => _needleBack = NeedleBack;
+
     public override void Enter(AState? from)
     {
         MainCanvas?.SceneObject.SetActive(true);
@@ -74,10 +79,14 @@ public class CoreGameState : AState
             return;
         }
 
-        var needle = arrow.Transform;
-        needle.TweenRotateBy(new Vector3(0f, 0f, -30f), 0.6f)
+        arrow.Transform.TweenRotateBy(new Vector3(0f, 0f, -30f), 0.6f)
             .SetClock(TweenClock.PhysicsStep)
-            .OnComplete(() => needle.TweenRotateBy(new Vector3(0f, 0f, 30f), 1.5f));
+            .OnComplete(_needleBack ??= NeedleBack);
+    }
+
+    private void NeedleBack()
+    {
+        arrow?.Transform.TweenRotateBy(new Vector3(0f, 0f, 30f), 1.5f);
     }
 
     private static void ReloadBaseScene() => World.Scenes.LoadSingle(0);

@@ -22,7 +22,7 @@ public class FinishMenuState : AState
     {
         if (coinManager is not null)
         {
-            StartRoutine(coinManager.FinishCoin());
+            StartRoutine(coinManager, static (ref CoinManager coins, int coin) => coins.FinishCoin(coin));
         }
     }
 

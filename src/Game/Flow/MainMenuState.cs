@@ -31,6 +31,8 @@ public class MainMenuState : AState
 
     private bool _isLevelLoaded;
     private SceneHandle _currentLevelScene = SceneHandle.Empty;
+    private float _levelLoadTimeout;
+    private Func<int, Wait>? _awaitLevelScene;
 
     // The level number of this entry as skips move it on, the scene being loaded, the scenes refused so far, and how
     // many levels were skipped in order: the profile moves on by those only once a level has loaded, so a game whose
@@ -181,43 +183,41 @@ public class MainMenuState : AState
     {
         _loadingScene = n;
         _currentLevelScene = World.Scenes.LoadAdditive("Level" + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        StartRoutine(DoAfterSceneLoad(_currentLevelScene, OnLevelLoaded, 3f));
+        _levelLoadTimeout = 3f;
+        StartRoutine(_awaitLevelScene ??= AwaitLevelScene);
     }
 
-    public IEnumerator<Wait> DoAfterSceneLoad(SceneHandle scene, Action? action, float timeout)
+    // Checks every 0.1 s whether the level scene is there (or refused); after 3 s play starts whatever it shows.
+    private Wait AwaitLevelScene(int step)
     {
-        while (true)
+        if (step > 0)
         {
-            if (scene.IsLoaded)
+            _levelLoadTimeout -= 0.1f;
+            if (_levelLoadTimeout < 0f)
             {
-                action?.Invoke();
+                OnLevelLoaded();
                 _isLevelLoaded = true;
-                yield break;
-            }
-
-            // A refused scene is never entered: waiting out the timeout would start play in empty sky.
-            if (scene.Failure is not null)
-            {
-                SkipRefusedLevel();
-                yield break;
-            }
-
-            yield return Wait.Seconds(0.1f);
-            timeout -= 0.1f;
-            if (timeout < 0f)
-            {
-                action?.Invoke();
-                _isLevelLoaded = true;
-                yield break;
+                return Wait.Done;
             }
         }
+
+        if (_currentLevelScene.IsLoaded)
+        {
+            OnLevelLoaded();
+            _isLevelLoaded = true;
+            return Wait.Done;
+        }
+
+        // A refused scene is never entered: waiting out the timeout would start play in empty sky.
+        if (_currentLevelScene.Failure is not null)
+        {
+            SkipRefusedLevel();
+            return Wait.Done;
+        }
+
+        return Wait.Seconds(0.1f);
     }
 
-    /// <summary>
-    /// Goes on from a scene that could not be loaded: in order, with the next level number; past the last level (or
-    /// when the rest in order failed too), with a random level among those not refused yet; with none left, to the
-    /// no-level screen.
-    /// </summary>
     private void SkipRefusedLevel()
     {
         var count = World.Scenes.SceneCountInBuild;

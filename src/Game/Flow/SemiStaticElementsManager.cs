@@ -1,4 +1,3 @@
-using System.Globalization;
 using Platform.Pooling;
 using Platform.Rendering;
 using Platform.Tweening;
@@ -35,7 +34,8 @@ public class SemiStaticElementsManager : Component
     private List<IReusable>? _reusables;
 
     // Parks landed coins at the end of their landing frame (where a destroyed coin would go); runs while coins fly.
-    private Routine? _parker;
+    private Routine _parker;
+    private Func<int, Wait>? _parkLandedCoins;
 
     public static SemiStaticElementsManager Instance => Singleton.Value!;
 
@@ -60,8 +60,8 @@ public class SemiStaticElementsManager : Component
         }
     }
 
-    public void UpdateCoinsAmount() =>
-        pointsAmountText.Text = PlayerData.Instance.EarnedPoints.ToString(CultureInfo.InvariantCulture);
+    // Written into the label's own buffers: the counter changes at every coin that lands.
+    public void UpdateCoinsAmount() => pointsAmountText.SetText($"{PlayerData.Instance.EarnedPoints}");
 
     /// <summary>
     /// Flies one coin from the screen point of <paramref name="spawnTransform"/> (the first coin's point, for every
@@ -141,9 +141,9 @@ public class SemiStaticElementsManager : Component
     private void OnCoinLanded(CoinFlight flight)
     {
         flight.IsLanded = true;
-        if (!ParkedAtOnceWhenHidden() && (_parker is null || _parker.IsDone))
+        if (!ParkedAtOnceWhenHidden() && _parker.IsDone)
         {
-            _parker = StartRoutine(ParkLandedCoins());
+            _parker = StartRoutine(_parkLandedCoins ??= ParkLandedCoins);
         }
     }
 
@@ -159,17 +159,8 @@ public class SemiStaticElementsManager : Component
         return true;
     }
 
-    private IEnumerator<Wait> ParkLandedCoins()
-    {
-        while (true)
-        {
-            yield return Wait.EndOfFrame;
-            if (!ParkLanded())
-            {
-                yield break;
-            }
-        }
-    }
+    // At the end of each frame, until no coin is left in flight.
+    private Wait ParkLandedCoins(int step) => step == 0 || ParkLanded() ? Wait.EndOfFrame : Wait.Done;
 
     // Parks every landed coin; true while some coin is still in flight.
     private bool ParkLanded()

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Platform.Audio;
 using Platform.UI;
 
@@ -37,7 +36,8 @@ public partial class SettingsMenu
 
         if (volumeText is not null)
         {
-            volumeText.Text = ((int)MathF.Round(volume * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+            // Into the label's own buffers: a press makes no string.
+            volumeText.SetText($"{(int)MathF.Round(volume * 100f)}%");
         }
     }
 }

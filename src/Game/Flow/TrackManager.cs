@@ -1,3 +1,4 @@
+using Platform.Pooling;
 using Characters;
 using Prefabs.Characters;
 
@@ -21,6 +22,9 @@ public class TrackManager : Component
     public bool IsVictory;
     public DateTime startLevelTime;
 
+    // Floating texts that have risen and wait, hidden, to be shown again.
+    private readonly List<TextPopup> _idlePopups = new();
+
     private bool _isMoving;
     private bool _isGameStarted;
 
@@ -28,7 +32,22 @@ public class TrackManager : Component
 
     public bool IsMoving => _isMoving;
 
-    protected override void OnCreate() => Singleton.Value = this;
+    /// <summary>Floating texts copied while the level loads: a few catches in a row show that many at once.</summary>
+    public const int WarmPopups = 4;
+
+    protected override void OnCreate()
+    {
+        Singleton.Value = this;
+        for (var i = 0; i < WarmPopups; i++)
+        {
+            // Spares run no moment until shown, so their first showing is a fresh copy's.
+            if (SpareCopies.Make(textPopupTemplate)?.GetComponent<TextPopup>() is { } spare)
+            {
+                spare.pool = _idlePopups;
+                _idlePopups.Add(spare);
+            }
+        }
+    }
 
     public void StartGame()
     {
@@ -51,15 +70,60 @@ public class TrackManager : Component
     /// <summary>Finds the marker of the loaded level scene; null before any level is loaded.</summary>
     public void Reset() => ActiveLevelManager = World.Scenes.FindFirst<LevelManager>();
 
-    public void ShowFloatingText(Vector3 position, float scaleFactor, string text, Color color, SceneObject? parent)
+    /// <summary>
+    /// Floats <paramref name="text"/> up from <paramref name="position"/>, carried by <paramref name="parent"/> when
+    /// given; returns its label (to write a number into it without a string), or null without a template. A text
+    /// that has risen is shown again for the next one, placed and coloured as a fresh copy of the template would be.
+    /// </summary>
+    public Platform.UI.TextLabel? ShowFloatingText(Vector3 position, float scaleFactor, string text, Color color, SceneObject? parent)
     {
         if (textPopupTemplate is null)
         {
-            return;
+            return null;
         }
 
-        var popup = World.Instantiate(textPopupTemplate, position, Quaternion.Identity, parent.IsAlive() ? parent : null);
+        var carrier = parent.IsAlive() ? parent : null;
+        var popup = TakeIdlePopup();
+        if (popup is null)
+        {
+            var made = World.Instantiate(textPopupTemplate, position, Quaternion.Identity, carrier);
+            popup = made.GetComponent<TextPopup>();
+            if (popup is null)
+            {
+                made.Transform.LocalScale *= scaleFactor;
+                return made.GetComponent<Platform.UI.TextLabel>();
+            }
+
+            popup.pool = _idlePopups;
+        }
+        else
+        {
+            var t = popup.Transform;
+            popup.SceneObject.SetParent(carrier, keepWorld: false);
+            t.Position = position;
+            t.Rotation = Quaternion.Identity;
+            t.LocalScale = textPopupTemplate.Transform.LocalScale;
+            popup.SceneObject.SetActive(true);
+        }
+
         popup.Transform.LocalScale *= scaleFactor;
-        popup.GetComponent<TextPopup>()?.Show(text, color);
+        popup.Show(text, color);
+        return popup.Label;
+    }
+
+    // The latest idle popup still alive (one carried by an object that has gone went with it).
+    private TextPopup? TakeIdlePopup()
+    {
+        while (_idlePopups.Count > 0)
+        {
+            var popup = _idlePopups[^1];
+            _idlePopups.RemoveAt(_idlePopups.Count - 1);
+            if (popup.IsAlive())
+            {
+                return popup;
+            }
+        }
+
+        return null;
     }
 }

@@ -26,16 +26,19 @@ public partial class CoinManager : Component
     /// <summary>One more person touched; the handler of the climber's victim-collide event.</summary>
     public void AddFinishPoints() => coinsSpriteCount++;
 
-    /// <summary>The finish payout, to run as a timed routine on the caller's component.</summary>
-    public IEnumerator<Wait> FinishCoin()
+    /// <summary>
+    /// The finish payout's turn <paramref name="coin"/>, as steps of a timed routine on the caller's component:
+    /// one coin every 0.15 s. The count is read anew at each turn: coins 0 up to and including it are paid.
+    /// </summary>
+    public Wait FinishCoin(int coin)
     {
-        var man = manTransform;
-        // The count is read anew at each pass: i runs from 0 up to and including it.
-        for (var i = 0; i <= coinsSpriteCount; i++)
+        if (coin > coinsSpriteCount)
         {
-            finishManager.AddPointsWithAnim(coinIncrease, man);
-            yield return Wait.Seconds(0.15f);
+            return Wait.Done;
         }
+
+        finishManager.AddPointsWithAnim(coinIncrease, manTransform);
+        return Wait.Seconds(0.15f);
     }
 
     // Adds (true) or removes (false) AddFinishPoints on the climber's catch collider's victim-collide event.

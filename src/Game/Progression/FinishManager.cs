@@ -9,7 +9,14 @@ public class FinishManager : Component
     /// <summary>The manager created last; never cleared.</summary>
     public static FinishManager instance => Singleton.Value!;
 
-    protected override void OnCreate() => Singleton.Value = this;
+    /// <summary>The finish screen's skin reward, whose showcase is readied while the level loads.</summary>
+    public UI.RewardManager? rewardManager;
+
+    protected override void OnCreate()
+    {
+        Singleton.Value = this;
+        rewardManager?.PrepareShowcase();
+    }
 
     /// <summary>Flies a coin from <paramref name="spawnTransform"/>; its points are added when it lands.</summary>
     public void AddPointsWithAnim(int points, Transform spawnTransform)
@@ -18,11 +25,14 @@ public class FinishManager : Component
         if (_addPoints is null || _addPointsValue != points)
         {
             _addPointsValue = points;
-            _addPoints = () => AddPoints(points);
+            _addPoints = AddPointsOnLanding(points);
         }
 
         SemiStaticElementsManager.Instance.SpawnCoin(spawnTransform, _addPoints);
     }
+
+    // Apart, since a lambda's captured parameter is allocated on entry to the method that declares it, taken or not.
+    private Action AddPointsOnLanding(int points) => () => AddPoints(points);
 
     public void AddPoints(int points)
     {

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace UI;
 
 /// <summary>
@@ -34,6 +32,12 @@ public class RewardManager : Component
 
     private bool _isPreview;
 
+    // What the bar's fill leads to, and the delegates made once: a method group passed on is a new delegate each time.
+    private Action? _afterFill;
+    private Action? _playFill;
+    private Action? _isProgressingFalse;
+    private Action? _showcasePreview;
+
     public bool progressJustOnce = true;
 
     public float progressStep => CalculateProgressStep();
@@ -60,6 +64,19 @@ public class RewardManager : Component
         }
     }
 
+    /// <summary>
+    /// Called while the level loads, before this screen is first shown: while a next skin is listed, the showcase's
+    /// copy of it is made now rather than in the frame a finish unlocks it. Every load of one skin makes it, unlocking
+    /// or not, so the level's objects are the same after each reload.
+    /// </summary>
+    public void PrepareShowcase()
+    {
+        if (HasNextSkin && spawnedSkins.Count > 0)
+        {
+            showcase3d?.PrepareModel(spawnedSkins[GetSkinId()]);
+        }
+    }
+
     protected override void OnFirstFrame() => MakeProgress();
 
     public void MakeProgress()
@@ -79,24 +96,24 @@ public class RewardManager : Component
 
         if (progressValue < targetProgress)
         {
-            StartRoutine(PlayAnimDelay(IsProgressingFalse));
+            PlayAnimDelay(_isProgressingFalse ??= IsProgressingFalse);
             progressJustOnce = false;
             AddProgress();
         }
         else
         {
             _isPreview = true;
-            StartRoutine(PlayAnimDelay(ShowcasePreview));
+            PlayAnimDelay(_showcasePreview ??= ShowcasePreview);
             progressJustOnce = false;
             isProgressing = false;
-            StartRoutine(ResetProgress());
+            RunAfter(2f, this, static reward => reward.ResetProgress());
         }
     }
 
     public void AddProgress()
     {
         PlayerData.Instance.SkinProgress = progressValue;
-        GameLog.Info("Current progress value " + progressValue.ToString(CultureInfo.InvariantCulture));
+        GameLog.Info($"Current progress value {progressValue}");
     }
 
     public void IsProgressingFalse() => isProgressing = false;
@@ -134,24 +151,23 @@ public class RewardManager : Component
         return 100f / levels / 100f;
     }
 
-    private IEnumerator<Wait> PlayAnimDelay(Action action)
+    // Two seconds on, the bar fills to the progress of then and leads to the action; next is allowed a little later.
+    private void PlayAnimDelay(Action action)
     {
-        yield return Wait.Seconds(2f);
-        rewardProgress.PlayFillAnim(progressValue, 1f, action);
-        StartRoutine(AllowedNext(_isPreview ? 2f : 0.25f, true));
+        _afterFill = action;
+        RunAfter(2f, _playFill ??= PlayFill);
     }
 
-    private IEnumerator<Wait> ResetProgress()
+    private void PlayFill()
     {
-        yield return Wait.Seconds(2f);
+        rewardProgress.PlayFillAnim(progressValue, 1f, _afterFill);
+        RunAfter(_isPreview ? 2f : 0.25f, this, static reward => reward.allowedNext = true);
+    }
+
+    private void ResetProgress()
+    {
         progressValue = 0f;
         PlayerData.Instance.SkinProgress = 0f;
-    }
-
-    private IEnumerator<Wait> AllowedNext(float delay, bool boolean)
-    {
-        yield return Wait.Seconds(delay);
-        allowedNext = boolean;
     }
 
     // Every skin is unlocked: the bar stays full, nothing is stored, and the finish screen may move on at once.

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Platform.Tweening;
 using Platform.UI;
 
@@ -24,12 +23,9 @@ public class RewardProgressScript : Component
     [NotCloned]
     private int _shownWholePercent = int.MinValue;
 
-    // "0%" to "100%", each made the first time it is shown and then kept: the fill shows them frame after frame.
-    private static readonly string?[] Percents = new string?[101];
-
     protected override void OnActivate() => unlockPercentText = GetComponentInChildren<TextLabel>()!;
 
-    protected override void OnFirstFrame() => StartRoutine(ScaleUp());
+    protected override void OnFirstFrame() => RunAfter(1f, _transform, static bar => bar.TweenScale(1f, 1f));
 
     public void SetPercent(float percent)
     {
@@ -38,42 +34,54 @@ public class RewardProgressScript : Component
         currentPercent = percent;
         // A fill past the threshold can overshoot 1 (a stored 0.8 plus a third); the bar never reads more than full.
         var whole = Math.Clamp((int)MathF.Ceiling(percent * 100f), 0, 100);
-        if (whole != _shownWholePercent || unlockPercentText.Text.Length == 0)
+        if (whole != _shownWholePercent || unlockPercentText.IsEmpty)
         {
             _shownWholePercent = whole;
-            unlockPercentText.Text = PercentText(whole);
+            unlockPercentText.SetText($"{whole}%");
         }
 
         RewardFillImage.FillAmount = Math.Clamp(percent, 0f, 1f);
     }
 
-    private static string PercentText(int whole) => Percents[whole] ??= string.Format(CultureInfo.InvariantCulture, "{0}%", whole);
-
     /// <summary>Fills from the shown value to <paramref name="targetPercent"/> over <paramref name="animTime"/> seconds (times the multiplier).</summary>
     public void PlayFillAnim(float targetPercent, float animTime, Action? onComplete) =>
-        StartRoutine(DoPlayFillAnim(targetPercent, animTime, onComplete));
+        StartRoutine(new FillAnim(this, targetPercent, animTime, onComplete), static (ref FillAnim fill, int _) => fill.Turn());
 
     public void IncreaseAnimSpeed(float multiplier) => this.multiplier = multiplier;
 
-    private IEnumerator<Wait> DoPlayFillAnim(float targetPercent, float animTime, Action? onComplete)
+    /// <summary>One fill: at the end of each frame the bar moves on by the frame's time, then ends on the target.</summary>
+    private struct FillAnim
     {
-        var fullAnimTime = animTime;
-        var initialPercent = currentPercent;
-        while (animTime > 0f)
+        private readonly RewardProgressScript _bar;
+        private readonly float _target;
+        private readonly float _fullTime;
+        private readonly float _from;
+        private readonly Action? _onComplete;
+        private float _timeLeft;
+
+        public FillAnim(RewardProgressScript bar, float target, float animTime, Action? onComplete)
         {
-            var t = Math.Clamp(1f - animTime / fullAnimTime, 0f, 1f);
-            SetPercent(initialPercent + (targetPercent - initialPercent) * t);
-            animTime -= GameTime.Delta * multiplier;
-            yield return Wait.EndOfFrame;
+            _bar = bar;
+            _target = target;
+            _fullTime = animTime;
+            _timeLeft = animTime;
+            _from = bar.currentPercent;
+            _onComplete = onComplete;
         }
 
-        SetPercent(targetPercent);
-        onComplete?.Invoke();
-    }
+        public Wait Turn()
+        {
+            if (_timeLeft > 0f)
+            {
+                var t = Math.Clamp(1f - _timeLeft / _fullTime, 0f, 1f);
+                _bar.SetPercent(_from + (_target - _from) * t);
+                _timeLeft -= GameTime.Delta * _bar.multiplier;
+                return Wait.EndOfFrame;
+            }
 
-    private IEnumerator<Wait> ScaleUp()
-    {
-        yield return Wait.Seconds(1f);
-        _transform.TweenScale(1f, 1f);
+            _bar.SetPercent(_target);
+            _onComplete?.Invoke();
+            return Wait.Done;
+        }
     }
 }

@@ -1,3 +1,4 @@
+using Platform.Pooling;
 using Platform.Tweening;
 
 /// <summary>
@@ -39,6 +40,35 @@ public class Showcase3d : Component
     public float? startRotAngle;
 
     public float? endRotAngle;
+
+    // Copies made ahead (while the screen loads) for a show known to come: the model of that template and the burst.
+    [NotCloned]
+    private SceneObject? _spareModel;
+
+    [NotCloned]
+    private SceneObject? _spareModelTemplate;
+
+    [NotCloned]
+    private SceneObject? _spareParticle;
+
+    /// <summary>
+    /// Copies <paramref name="template"/> and the show-up burst now, kept inactive, so a later <see cref="Show"/>
+    /// of that template puts them in place instead of cloning them in the frame it shows.
+    /// </summary>
+    public void PrepareModel(SceneObject template)
+    {
+        _spareModelTemplate = template;
+        _spareModel = SpareCopies.Make(template);
+        _spareParticle = SpareCopies.Make(ShowupParticle);
+        if (_spareParticle is not null)
+        {
+            // Their particle rings too: a burst's first play would make them.
+            foreach (var burst in _spareParticle.GetComponentsInChildren<Platform.Particles.ParticleSystem>(includeInactive: true))
+            {
+                burst.Reserve();
+            }
+        }
+    }
 
     protected override void OnActivate()
     {
@@ -112,7 +142,9 @@ public class Showcase3d : Component
             anchor.LocalScale = Vector3.Zero;
         }
 
-        var clone = World.Instantiate(model!, anchor.SceneObject);
+        var clone = model == _spareModelTemplate
+            ? SpareCopies.Use(ref _spareModel, model!, anchor.SceneObject)
+            : World.Instantiate(model!, anchor.SceneObject);
         if (shouldOverrideModelLayer)
         {
             SetLayer(clone, anchor.SceneObject.Layer);
@@ -123,7 +155,7 @@ public class Showcase3d : Component
 
         if (isShowupParticlePending && ShowupParticle is not null)
         {
-            var particle = World.Instantiate(ShowupParticle, SceneObject);
+            var particle = SpareCopies.Use(ref _spareParticle, ShowupParticle, SceneObject);
             particle.Layer = anchor.SceneObject.Layer;
             particle.Transform.LocalPosition = Vector3.Zero;
         }
@@ -137,11 +169,16 @@ public class Showcase3d : Component
         {
             if (startRotAngle is { } start)
             {
-                StartRoutine(DoRotationAnim(rotationAnimSpeed, start, endRotAngle ?? start));
+                StartRoutine(new Swing(anchor, rotationAnimSpeed, start, endRotAngle ?? start), static (ref Swing swing, int _) => swing.Turn());
             }
             else
             {
-                StartRoutine(DoRotationAnim(-(rotationAnimSpeed * rotationAnimDirection)));
+                StartRoutine((anchor, Speed: -(rotationAnimSpeed * rotationAnimDirection)), static (ref (Transform Anchor, float Speed) spin, int _) =>
+                {
+                    // Spins the anchor about its own up axis, forever.
+                    spin.Anchor.RotateAroundLocalAxis(Vector3.UnitY, spin.Speed * GameTime.Delta);
+                    return Wait.EndOfFrame;
+                });
             }
 
             TrackSkinChange();
@@ -150,40 +187,52 @@ public class Showcase3d : Component
 
     public void TrackSkinChange() => PlayerData.Instance.SkinNumber += 1;
 
-    /// <summary>Spins the anchor about its own up axis at <paramref name="speed"/> degrees per second, forever.</summary>
-    private IEnumerator<Wait> DoRotationAnim(float speed)
+    /// <summary>Swings the anchor's world yaw between two angles at a speed in degrees per second, forever.</summary>
+    private struct Swing
     {
-        while (true)
-        {
-            anchor.RotateAroundLocalAxis(Vector3.UnitY, speed * GameTime.Delta);
-            yield return Wait.EndOfFrame;
-        }
-    }
+        private readonly Transform _anchor;
+        private readonly Quaternion _startRotation;
+        private readonly Quaternion _endRotation;
+        private readonly float _swingTime;
+        private bool _forward;
+        private bool _started;
+        private float _elapsed;
 
-    /// <summary>Swings the anchor's world yaw between two angles at <paramref name="speed"/> degrees per second, forever.</summary>
-    private IEnumerator<Wait> DoRotationAnim(float speed, float startAngle, float endAngle)
-    {
-        var forward = true;
-        var startRotation = Rotations.Euler(0f, startAngle, 0f);
-        var endRotation = Rotations.Euler(0f, endAngle, 0f);
-        anchor.Rotation = startRotation;
-        var elapsed = 0f;
-        var swingTime = (endAngle - startAngle) / speed;
-        while (true)
+        public Swing(Transform anchor, float speed, float startAngle, float endAngle)
         {
-            if (elapsed > swingTime)
+            _anchor = anchor;
+            _startRotation = Rotations.Euler(0f, startAngle, 0f);
+            _endRotation = Rotations.Euler(0f, endAngle, 0f);
+            _swingTime = (endAngle - startAngle) / speed;
+            _forward = true;
+            _started = false;
+            _elapsed = 0f;
+        }
+
+        public Wait Turn()
+        {
+            if (!_started)
             {
-                elapsed = 0f;
-                forward = !forward;
+                _started = true;
+                _anchor.Rotation = _startRotation;
+            }
+            else
+            {
+                _elapsed += GameTime.Delta;
+            }
+
+            if (_elapsed > _swingTime)
+            {
+                _elapsed = 0f;
+                _forward = !_forward;
             }
 
             // A zero or negative swing time (equal limits, no speed) holds the end pose instead of dividing by it.
-            var t = swingTime > 0f ? Math.Clamp(elapsed / swingTime, 0f, 1f) : 1f;
-            anchor.Rotation = forward
-                ? Quaternion.Lerp(startRotation, endRotation, t)
-                : Quaternion.Lerp(endRotation, startRotation, t);
-            yield return Wait.EndOfFrame;
-            elapsed += GameTime.Delta;
+            var t = _swingTime > 0f ? Math.Clamp(_elapsed / _swingTime, 0f, 1f) : 1f;
+            _anchor.Rotation = _forward
+                ? Quaternion.Lerp(_startRotation, _endRotation, t)
+                : Quaternion.Lerp(_endRotation, _startRotation, t);
+            return Wait.EndOfFrame;
         }
     }
 

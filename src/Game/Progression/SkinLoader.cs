@@ -36,7 +36,7 @@ public class SkinLoader : Component
     {
         if (skinDefinitions.Count == 0)
         {
-            GameLog.Warning("Failed to apply skin number - " + skinNumber.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            GameLog.Warning($"Failed to apply skin number - {skinNumber}");
             characterLoadColorChanger?.SetMaterial();
             return;
         }
@@ -44,7 +44,7 @@ public class SkinLoader : Component
         var index = skinNumber >= skinDefinitions.Count ? skinDefinitions.Count - 1 : Math.Max(0, skinNumber);
         if (!ApplySkin(skinDefinitions[index]))
         {
-            GameLog.Warning("Failed to apply skin number - " + index.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            GameLog.Warning($"Failed to apply skin number - {index}");
         }
 
         characterLoadColorChanger?.SetMaterial();

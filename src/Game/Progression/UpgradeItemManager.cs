@@ -57,7 +57,7 @@ public class UpgradeItemManager : Component
         player.UpgradeLevel(upgradeItem);
         player.SpendPoints(upgradeItemPrice);
         SetButtonInfo();
-        pointsAmountText.Text = player.EarnedPoints.ToString(CultureInfo.InvariantCulture);
+        pointsAmountText.SetText($"{player.EarnedPoints}");
         upgradeMenu.UpdateItemsAvailability();
         Analytics.TrackUpgrade(upgradeItem, player.GetUpgradeLevel(upgradeItem) + 1);
     }

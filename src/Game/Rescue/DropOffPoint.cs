@@ -23,31 +23,47 @@ public class DropOffPoint : Component
         new(-1f, -0.75f, -1f),
     };
 
-    public Routine SavePeople(RopeSlotsManager ropeSlotsManager) => StartRoutine(DoSavePeople(ropeSlotsManager));
+    // Lists of people being placed, kept for the next save (two saves can overlap on one ledge).
+    private readonly Stack<List<VictimController>> _spareLists = new();
+
+    protected override void OnCreate() => _spareLists.Push(new List<VictimController>(16));
 
     /// <summary>Colour of the count of people a ledge has just saved, floating over it.</summary>
     public static readonly Color SavedTextColor = Color.ParseHex("#3BE08A");
 
-    public IEnumerator<Wait> DoSavePeople(RopeSlotsManager ropeSlotsManager)
+    public Routine SavePeople(RopeSlotsManager ropeSlotsManager)
     {
-        var people = ropeSlotsManager.FreeAllSlots();
+        var people = _spareLists.TryPop(out var spare) ? spare : new List<VictimController>();
+        ropeSlotsManager.FreeAllSlots(people);
         if (people.Count > 0)
         {
-            var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} saved!", people.Count);
-            TrackManager.instance?.ShowFloatingText(Transform.Position + new Vector3(0f, 1.6f, -1.2f), 1.2f, text, SavedTextColor, null);
+            TrackManager.instance?.ShowFloatingText(Transform.Position + new Vector3(0f, 1.6f, -1.2f), 1.2f, string.Empty, SavedTextColor, null)
+                ?.SetText($"{people.Count} saved!");
         }
 
-        foreach (var person in people)
+        return StartRoutine((Point: this, People: people), static (ref (DropOffPoint Point, List<VictimController> People) save, int next) =>
+            save.Point.PlaceNext(save.People, next));
+    }
+
+    // One person a turn, 0.1 s apart; the list goes back for the next save after the last.
+    private Wait PlaceNext(List<VictimController> people, int next)
+    {
+        if (next >= people.Count)
         {
-            var place = Transform.TransformPoint(NextPlace());
-            lastUsedSlot++;
-            person.DetachToSave();
-            WorldParametersManager.Instance?.SpawnPuff(person.Transform.Position + new Vector3(0f, 1f, -0.3f));
-            WorldParametersManager.Instance?.SpawnPuff(place + new Vector3(0f, 0f, -0.3f));
-            person.Transform.Position = place;
-            person.Transform.LocalRotation = Rotations.Euler(0f, 180f, 0f);
-            yield return Wait.Seconds(0.1f);
+            people.Clear();
+            _spareLists.Push(people);
+            return Wait.Done;
         }
+
+        var person = people[next];
+        var place = Transform.TransformPoint(NextPlace());
+        lastUsedSlot++;
+        person.DetachToSave();
+        WorldParametersManager.Instance?.SpawnPuff(person.Transform.Position + new Vector3(0f, 1f, -0.3f));
+        WorldParametersManager.Instance?.SpawnPuff(place + new Vector3(0f, 0f, -0.3f));
+        person.Transform.Position = place;
+        person.Transform.LocalRotation = Rotations.Euler(0f, 180f, 0f);
+        return Wait.Seconds(0.1f);
     }
 
     /// <summary>

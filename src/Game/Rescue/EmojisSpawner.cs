@@ -21,7 +21,26 @@ public class EmojisSpawner : Component
     public float lifetime = 1f;
 
     /// <summary>The clearing started by the last filling, if any.</summary>
-    private Routine? _pendingClear;
+    private Routine _pendingClear;
+    private Action? _clearSpawner;
+
+    // The tweens' follow-ups, made once: a lambda or method group handed on is a new delegate each time.
+    private Action? _fadeEmojiIn;
+    private Action? _hopEmojiDown;
+    private Action? _shrinkText;
+
+    // Made while the level loads, not at a person's first bubble in play.
+    protected override void OnCreate()
+    {
+        _clearSpawner = ClearSpawner;
+        _fadeEmojiIn = FadeEmojiIn;
+        _hopEmojiDown = HopEmojiDown;
+        _shrinkText = ShrinkText;
+        if (_text.IsAlive())
+        {
+            _text.Reserve(16);
+        }
+    }
 
     protected override void OnFirstFrame()
     {
@@ -53,7 +72,7 @@ public class EmojisSpawner : Component
         {
             _text.SceneObject.SetActive(true);
             _text.Text = textToSpawn;
-            AnimateText(_text.Transform);
+            AnimateText();
         }
 
         Clear();
@@ -72,7 +91,7 @@ public class EmojisSpawner : Component
         {
             _emojiImage.SceneObject.SetActive(true);
             _emojiImage.Picture = EmojisSpawnerHelper.instance?.GetRandomEmojiFromCategory(emojiToSpawn);
-            AnimateEmoji(_emojiImage);
+            AnimateEmoji();
         }
 
         Clear();
@@ -93,28 +112,34 @@ public class EmojisSpawner : Component
     }
 
     /// <summary>Pops the emoji in: hidden while it fades out, then shown fading in, with a hop up and back.</summary>
-    private void AnimateEmoji(UiImage image)
+    private void AnimateEmoji()
     {
+        var image = _emojiImage;
         image.SceneObject.SetActive(false);
-        image.TweenAlpha(0f, 0.1f).OnComplete(() =>
-        {
-            image.SceneObject.SetActive(true);
-            image.TweenAlpha(1f, 0.8f);
-        });
+        image.TweenAlpha(0f, 0.1f).OnComplete(_fadeEmojiIn ??= FadeEmojiIn);
 
         // Relative moves, so overlapping hops still end where the image started.
-        var t = image.Transform;
-        t.TweenMoveBy(new Vector3(0f, 0.5f, 0f), 0.1f).OnComplete(() => t.TweenMoveBy(new Vector3(0f, -0.5f, 0f), 0.8f));
+        image.Transform.TweenMoveBy(new Vector3(0f, 0.5f, 0f), 0.1f).OnComplete(_hopEmojiDown ??= HopEmojiDown);
     }
 
-    /// <summary>Grows the label from nothing to 1.3 times its size, then shrinks it back to nothing.</summary>
-    private void AnimateText(Transform labelTransform)
+    private void FadeEmojiIn()
     {
+        _emojiImage.SceneObject.SetActive(true);
+        _emojiImage.TweenAlpha(1f, 0.8f);
+    }
+
+    private void HopEmojiDown() => _emojiImage.Transform.TweenMoveBy(new Vector3(0f, -0.5f, 0f), 0.8f);
+
+    /// <summary>Grows the label from nothing to 1.3 times its size, then shrinks it back to nothing.</summary>
+    private void AnimateText()
+    {
+        var labelTransform = _text.Transform;
         labelTransform.LocalScale = Vector3.Zero;
         labelTransform.SceneObject.SetActive(true);
-        labelTransform.TweenScale(new Vector3(1.3f, 1.3f, 1.3f), 0.75f)
-            .OnComplete(() => labelTransform.TweenScale(Vector3.Zero, 0.75f));
+        labelTransform.TweenScale(new Vector3(1.3f, 1.3f, 1.3f), 0.75f).OnComplete(_shrinkText ??= ShrinkText);
     }
+
+    private void ShrinkText() => _text.Transform.TweenScale(Vector3.Zero, 0.75f);
 
     /// <summary>Schedules the clearing of a non-static bubble.</summary>
     private void Clear()
@@ -124,21 +149,12 @@ public class EmojisSpawner : Component
             return;
         }
 
-        _pendingClear = StartRoutine(DoAfterDelay(lifetime, ClearSpawner));
-    }
-
-    private static IEnumerator<Wait> DoAfterDelay(float delay, Action action)
-    {
-        yield return Wait.Seconds(delay);
-        action();
+        _pendingClear = RunAfter(lifetime, _clearSpawner ??= ClearSpawner);
     }
 
     private void StopPendingClear()
     {
-        if (_pendingClear is not null)
-        {
-            StopRoutine(_pendingClear);
-            _pendingClear = null;
-        }
+        StopRoutine(_pendingClear);
+        _pendingClear = Routine.None;
     }
 }

@@ -17,6 +17,9 @@ public class RopeManager : Component
     private readonly List<RopeAttachment> _attachments = new();
     private readonly List<int> _keys = new();
 
+    // The tween's setter, made once: a lambda handed on is a new delegate each time.
+    private Action<float>? _changeLength;
+
     /// <summary>The attachment point at which the rope would be lengthened next.</summary>
     public int SlotCursorIdx { get; private set; } = 2;
 
@@ -24,6 +27,7 @@ public class RopeManager : Component
     {
         rope = GetComponent<Rope>();
         cursor = GetComponent<RopeLengthCursor>();
+        _changeLength = ChangeCursorLength;
         ReadSlots();
     }
 
@@ -137,7 +141,8 @@ public class RopeManager : Component
             return;
         }
 
-        var lengthCursor = cursor;
-        Tween.Value(length, length + offset, 0.15f, value => lengthCursor.ChangeLength(value)).SetTarget(SceneObject);
+        Tween.Value(length, length + offset, 0.15f, _changeLength ??= ChangeCursorLength).SetTarget(SceneObject);
     }
+
+    private void ChangeCursorLength(float length) => cursor?.ChangeLength(length);
 }

@@ -12,6 +12,9 @@ public class RopeSlotsManager : Component
     public Dictionary<int, VictimController> slots = new();
     public RopeManager? ropeManager;
 
+    // Room for a long rope's people now, so a catch does not grow the table in play.
+    protected override void OnCreate() => slots.EnsureCapacity(64);
+
     protected override void OnFirstFrame()
     {
         for (var i = 0; i < weightLimit; i++)
@@ -42,10 +45,10 @@ public class RopeSlotsManager : Component
         return victim;
     }
 
-    public List<VictimController> FreeAllSlots()
+    /// <summary>Takes everyone off the rope, last slot first, into <paramref name="freed"/>.</summary>
+    public void FreeAllSlots(List<VictimController> freed)
     {
         var n = loadedSlots;
-        var freed = new List<VictimController>(n);
         for (var i = 0; i < n; i++)
         {
             var victim = FreeLastSlot();
@@ -54,8 +57,6 @@ public class RopeSlotsManager : Component
                 freed.Add(victim);
             }
         }
-
-        return freed;
     }
 
     public void IncreaseWeightLimit(int value)

@@ -26,11 +26,11 @@ public class VictimController : Component
     public VictimRagdollController? ragdollController;
     public EmojisSpawner? emojisSpawner;
     public SceneObject? ropeAttachementModel;
-    public Routine? showHelpRoutine;
+    public Routine showHelpRoutine;
 
     // Skinned renderers are mesh renderers too: the bodies are built of both kinds.
     private readonly List<MeshRenderer> _renderers = new();
-    private Routine? _teleportRoutine;
+    private Routine _teleportRoutine;
 
     // The rope loop is copied while the level loads and only shown once the person is caught.
     [NotCloned]
@@ -55,9 +55,10 @@ public class VictimController : Component
         }
 
         _spareRopeLoop = SpareCopies.Make(RopeAttachementTemplate);
+        ReserveRendererList();
         if (Chance.Range(0, 2) == 0)
         {
-            showHelpRoutine = StartRoutine(DoShowHelpText());
+            showHelpRoutine = StartRoutine(this, static (ref VictimController person, int step) => person.ShowHelpText(step));
         }
 
         var editMode = World.Find("EditMode");
@@ -92,45 +93,59 @@ public class VictimController : Component
         }
     }
 
-    public IEnumerator<Wait> DoShowHelpText()
+    // After a random moment within 3 s, "Help!" for 3 s.
+    private Wait ShowHelpText(int step)
     {
-        yield return Wait.Seconds(Chance.Range(0f, 3f));
-        emojisSpawner?.SetText("Help!");
-        yield return Wait.Seconds(3f);
-        emojisSpawner?.ClearSpawner();
+        switch (step)
+        {
+            case 0:
+                return Wait.Seconds(Chance.Range(0f, 3f));
+            case 1:
+                emojisSpawner?.SetText("Help!");
+                return Wait.Seconds(3f);
+            default:
+                emojisSpawner?.ClearSpawner();
+                return Wait.Done;
+        }
     }
 
     public void AttachToRope(SceneObject? attachmentTarget)
     {
         this.attachmentTarget = attachmentTarget;
-        if (showHelpRoutine is not null)
+        if (showHelpRoutine != Routine.None)
         {
             StopRoutine(showHelpRoutine);
             emojisSpawner?.ClearSpawner();
         }
 
-        _teleportRoutine = StartRoutine(TeleportToAttachment());
+        _teleportRoutine = StartRoutine(this, static (ref VictimController person, int step) => person.TeleportToAttachment(step));
     }
 
     public void ClearEmoji() => emojisSpawner?.ClearSpawner();
 
-    public IEnumerator<Wait> TeleportToAttachment()
+    // Vanishes in a puff, takes its place on the rope 0.05 s later, and shows again there 0.1 s after that.
+    private Wait TeleportToAttachment(int step)
     {
-        EnableAllSkinnedMeshRenderers(false);
-        WorldParametersManager.Instance?.SpawnPuff(Transform.Position + new Vector3(0f, 1f, -0.3f));
-        animationSelector?.SetAnimation(AnimationSelector.AnimationSwitch.TPose);
-        yield return Wait.Seconds(0.05f);
-
-        isAttached = true;
-        var variant = Chance.Range(0, 3);
-        animationSelector?.EnableAnimator(false);
-        ApplyAttachement(AttachementDescriptor.For(isAttachToLeftSide, variant));
-        isAttachToLeftSide = !isAttachToLeftSide;
-        yield return Wait.Seconds(0.1f);
-
-        WorldParametersManager.Instance?.SpawnPuff((attachmentTarget.IsAlive() ? attachmentTarget!.Transform.Position : Transform.Position) + new Vector3(0f, 0f, -0.3f));
-        EnableAllSkinnedMeshRenderers(true);
-        OnMagnetFinished?.Invoke();
+        switch (step)
+        {
+            case 0:
+                EnableAllSkinnedMeshRenderers(false);
+                WorldParametersManager.Instance?.SpawnPuff(Transform.Position + new Vector3(0f, 1f, -0.3f));
+                animationSelector?.SetAnimation(AnimationSelector.AnimationSwitch.TPose);
+                return Wait.Seconds(0.05f);
+            case 1:
+                isAttached = true;
+                var variant = Chance.Range(0, 3);
+                animationSelector?.EnableAnimator(false);
+                ApplyAttachement(AttachementDescriptor.For(isAttachToLeftSide, variant));
+                isAttachToLeftSide = !isAttachToLeftSide;
+                return Wait.Seconds(0.1f);
+            default:
+                WorldParametersManager.Instance?.SpawnPuff((attachmentTarget.IsAlive() ? attachmentTarget!.Transform.Position : Transform.Position) + new Vector3(0f, 0f, -0.3f));
+                EnableAllSkinnedMeshRenderers(true);
+                OnMagnetFinished?.Invoke();
+                return Wait.Done;
+        }
     }
 
     public void ApplyAttachement(AttachementDescriptor descriptor)
@@ -204,5 +219,14 @@ public class VictimController : Component
         propMan = spawnedSkin;
         ragdollController = spawnedSkin.AddComponent<VictimRagdollController>();
         ragdollController.InitializeBones();
+        ReserveRendererList();
+    }
+
+    // The list that shows and hides the body is sized while the level loads, not at the catch.
+    private void ReserveRendererList()
+    {
+        _renderers.Clear();
+        SceneObject.GetComponentsInChildren(_renderers, includeInactive: true);
+        _renderers.Clear();
     }
 }

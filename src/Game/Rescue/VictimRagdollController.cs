@@ -29,7 +29,15 @@ public class VictimRagdollController : Component
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<Collider> _colliders = new();
 
-    public void InitializeBones() => Visit(SceneObject);
+    /// <summary>Finds the bones, and sizes the lists the ragdoll switch walks while the level loads, not at the catch.</summary>
+    public void InitializeBones()
+    {
+        Visit(SceneObject);
+        SceneObject.GetComponentsInChildren(_bodies, includeInactive: true);
+        SceneObject.GetComponentsInChildren(_colliders, includeInactive: true);
+        _bodies.Clear();
+        _colliders.Clear();
+    }
 
     public SceneObject GetAnchorByPose(VicRagdollPose vicRagdollPose) => vicRagdollPose switch
     {

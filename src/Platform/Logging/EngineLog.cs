@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Platform.Logging;
 
 public enum LogLevel
@@ -12,7 +14,8 @@ public readonly record struct LogEntry(LogLevel Level, string Message, long Fram
 /// <summary>Somewhere log lines go: standard error, a file, a test's list.</summary>
 public interface ILogSink
 {
-    void Write(in LogEntry entry);
+    /// <summary>Takes one line; its message is only valid during the call.</summary>
+    void Write(in LogLine line);
 
     void Flush()
     {
@@ -21,17 +24,20 @@ public interface ILogSink
 
 /// <summary>
 /// The engine log: information, warning and error lines. It keeps the most recent entries in memory
-/// (tests read them) and hands every entry to its sinks.
+/// (tests read them) and hands every entry to its sinks. A message written with interpolation is formatted into
+/// the log's reused buffer and handed on as a span, so logging on the frame path makes no garbage.
 /// </summary>
 public sealed class EngineLog
 {
     // The memory only serves tests and tools reading recent lines (sinks get every line): the last hundred or so,
     // not a whole session's, so a long session does not grow by its own history.
     private const int MemoryLimit = 128;
-    private readonly List<LogEntry> _entries = new();
+    private readonly KeptLines _entries = new(MemoryLimit);
     private readonly List<ILogSink> _sinks = new();
     private readonly Func<long> _frame;
     private readonly Func<DateTime> _utc;
+    private readonly char[] _buffer = new char[512];
+    private bool _bufferInUse;
 
     public EngineLog(Func<long> frame, Func<DateTime> utc)
     {
@@ -45,6 +51,9 @@ public sealed class EngineLog
 
     public int WarningCount { get; private set; }
 
+    /// <summary>Lines written since the log began (the memory keeps only the latest).</summary>
+    public long LineCount { get; private set; }
+
     public void AddSink(ILogSink sink) => _sinks.Add(sink);
 
     public void RemoveSink(ILogSink sink) => _sinks.Remove(sink);
@@ -55,9 +64,21 @@ public sealed class EngineLog
 
     public void Error(string message) => Write(LogLevel.Error, message);
 
-    public void Write(LogLevel level, string message)
+    public void Info([InterpolatedStringHandlerArgument("")] ref LogMessage message) => message.WriteTo(LogLevel.Info);
+
+    public void Warning([InterpolatedStringHandlerArgument("")] ref LogMessage message) => message.WriteTo(LogLevel.Warning);
+
+    public void Error([InterpolatedStringHandlerArgument("")] ref LogMessage message) => message.WriteTo(LogLevel.Error);
+
+    public void Write(LogLevel level, string message) => Write(level, message, message);
+
+    public void Write(LogLevel level, ReadOnlySpan<char> message) => Write(level, null, message);
+
+    private void Write(LogLevel level, string? text, ReadOnlySpan<char> message)
     {
-        var entry = new LogEntry(level, message, _frame(), _utc());
+        var frame = _frame();
+        var utc = _utc();
+        LineCount++;
         if (level == LogLevel.Error)
         {
             ErrorCount++;
@@ -67,15 +88,11 @@ public sealed class EngineLog
             WarningCount++;
         }
 
-        if (_entries.Count >= MemoryLimit)
-        {
-            _entries.RemoveRange(0, MemoryLimit / 2);
-        }
-
-        _entries.Add(entry);
+        _entries.Add(level, text, message, frame, utc);
+        var line = new LogLine(level, message, frame, utc);
         foreach (var sink in _sinks)
         {
-            sink.Write(entry);
+            sink.Write(line);
         }
     }
 
@@ -88,40 +105,21 @@ public sealed class EngineLog
     }
 
     /// <summary>True when some kept entry of this level has exactly this message.</summary>
-    public bool Contains(string message, LogLevel? level = null)
+    public bool Contains(string message, LogLevel? level = null) => _entries.CountOf(message, level) > 0;
+
+    public int Count(string message) => _entries.CountOf(message, null);
+
+    // A message formatted while another is (a value whose formatting logs) gets no buffer and uses the pool.
+    internal Span<char> RentBuffer()
     {
-        foreach (var entry in _entries)
+        if (_bufferInUse)
         {
-            if (entry.Message == message && (level is null || entry.Level == level))
-            {
-                return true;
-            }
+            return default;
         }
 
-        return false;
+        _bufferInUse = true;
+        return _buffer;
     }
 
-    public int Count(string message)
-    {
-        var n = 0;
-        foreach (var entry in _entries)
-        {
-            if (entry.Message == message)
-            {
-                n++;
-            }
-        }
-
-        return n;
-    }
-
-    public static string Format(in LogEntry entry) =>
-        $"{entry.Utc:yyyy-MM-ddTHH:mm:ss.fffZ} [{LevelName(entry.Level)}] f{entry.Frame}: {entry.Message}";
-
-    private static string LevelName(LogLevel level) => level switch
-    {
-        LogLevel.Info => "info",
-        LogLevel.Warning => "warn",
-        _ => "error",
-    };
+    internal void ReturnBuffer() => _bufferInUse = false;
 }

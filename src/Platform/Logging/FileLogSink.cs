@@ -18,7 +18,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public FileLogSink(Stream stream, string name)
     {
         Name = name;
-        _writer = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false), bufferSize: 16 * 1024);
+        _writer = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false), bufferSize: 16 * 1024) { NewLine = "\n" };
     }
 
     /// <summary>The file's path, for messages.</summary>
@@ -27,7 +27,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <summary>True once the file failed and the sink stopped writing.</summary>
     public bool Failed => _failed;
 
-    public void Write(in LogEntry entry)
+    public void Write(in LogLine line)
     {
         if (_failed || _closed)
         {
@@ -36,10 +36,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
         try
         {
-            _writer.Write(EngineLog.Format(entry));
-            _writer.Write('\n');
+            line.WriteTo(_writer);
             _dirty = true;
-            if (entry.Level == LogLevel.Error)
+            if (line.Level == LogLevel.Error)
             {
                 FlushNow();
             }

@@ -39,9 +39,24 @@ public sealed class Material
     public Material(Material source)
     {
         _name = source._name;
+        TakeValuesOf(source);
+    }
+
+    /// <summary>Takes the name, colours and properties of <paramref name="source"/>, as a new copy would have them (not on a frozen material).</summary>
+    public void CopyFrom(Material source)
+    {
+        ThrowIfFrozen();
+        _name = source._name;
+        TakeValuesOf(source);
+        Version++;
+    }
+
+    private void TakeValuesOf(Material source)
+    {
         _mainColor = source._mainColor;
         _transparent = source._transparent;
         _kind = source._kind;
+        _colors.Clear();
         foreach (var (key, value) in source._colors)
         {
             _colors[key] = value;

@@ -55,7 +55,8 @@ public abstract class Component
     internal bool InFrameList;
     internal bool InAfterFrameList;
     internal bool InPhysicsList;
-    internal List<Routine>? Routines;
+    /// <summary>The first of this component's running routines, linked through the records themselves, so starting one makes no list.</summary>
+    internal RunningRoutine? FirstRoutine;
 
     protected internal virtual void OnCreate()
     {
@@ -107,12 +108,25 @@ public abstract class Component
     /// <summary>
     /// Starts a timed routine owned by this component. It runs at once up to its first wait; it stops when the
     /// object is deactivated or destroyed. On an inactive object nothing runs and a finished handle is returned.
+    /// An iterator is a new object at each start: the frame path uses the stepped forms below.
     /// </summary>
     public Routine StartRoutine(IEnumerator<Wait> steps) => Engine.Routines.Start(this, steps);
 
-    public void StopRoutine(Routine? routine)
+    /// <summary>
+    /// Starts a routine of <paramref name="steps"/> over <paramref name="state"/>, which the routine keeps and
+    /// each step may change (see <see cref="RoutineStep{TState}"/>). With a static lambda it makes no garbage.
+    /// </summary>
+    public Routine StartRoutine<TState>(TState state, RoutineStep<TState> steps) => Engine.Routines.Start(this, state, steps);
+
+    /// <summary>
+    /// Starts a routine whose turns are <paramref name="steps"/>(0), (1), ... until one returns
+    /// <see cref="Wait.Done"/>; keep the delegate in a field (<c>_steps ??= Steps</c>) so a start makes no garbage.
+    /// </summary>
+    public Routine StartRoutine(Func<int, Wait> steps) => Engine.Routines.Start(this, steps, static (ref Func<int, Wait> f, int step) => f(step));
+
+    public void StopRoutine(Routine routine)
     {
-        if (routine is not null)
+        if (!routine.IsDone)
         {
             Engine.Routines.Stop(routine);
         }
@@ -121,7 +135,11 @@ public abstract class Component
     public void StopAllRoutines() => SceneObject.Engine?.Routines.StopAll(this);
 
     /// <summary>Waits <paramref name="seconds"/> of game time, then runs <paramref name="action"/>.</summary>
-    public Routine RunAfter(float seconds, Action action) => StartRoutine(Routine.After(seconds, action));
+    public Routine RunAfter(float seconds, Action action) => RunAfter(seconds, action, static act => act());
+
+    /// <summary>Waits <paramref name="seconds"/> of game time, then runs <paramref name="action"/>(<paramref name="arg"/>): with a static lambda, no closure.</summary>
+    public Routine RunAfter<TArg>(float seconds, TArg arg, Action<TArg> action) =>
+        Engine.Routines.Start(this, new Delayed<TArg>(seconds, arg, action), static (ref Delayed<TArg> d, int step) => d.Turn(step));
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 
@@ -141,7 +159,7 @@ public abstract class Component
         InAfterFrameList = false;
         InPhysicsList = false;
         IsDestroyed = false;
-        Routines = null;
+        FirstRoutine = null;
     }
 
     public override string ToString() => $"{GetType().Name} on {SceneObject?.Name}";

@@ -469,7 +469,7 @@ internal sealed class ComponentLifecycle
     {
         foreach (var component in obj.ComponentList)
         {
-            if (component.Routines is { Count: > 0 })
+            if (component.FirstRoutine is not null)
             {
                 _engine.Routines.StopAll(component);
             }

@@ -12,7 +12,7 @@ internal sealed class ProfileWriter : IThreadPoolWorkItem
 {
     private readonly PreferenceFile _file;
     private readonly ManualResetEventSlim _idle = new(initialState: true);
-    private byte[]? _bytes;
+    private ReadOnlyMemory<byte> _bytes;
     private Exception? _failure;
     private Exception? _crash;
     private bool _started;
@@ -26,7 +26,7 @@ internal sealed class ProfileWriter : IThreadPoolWorkItem
     public bool HasOutcome => _started;
 
     /// <summary>Starts writing <paramref name="bytes"/>; only when no write runs.</summary>
-    public void Start(byte[] bytes)
+    public void Start(ReadOnlyMemory<byte> bytes)
     {
         if (_started)
         {
@@ -81,7 +81,7 @@ internal sealed class ProfileWriter : IThreadPoolWorkItem
     {
         try
         {
-            _failure = _file.Write(_bytes!);
+            _failure = _file.Write(_bytes);
         }
         catch (Exception e)
         {
@@ -89,7 +89,7 @@ internal sealed class ProfileWriter : IThreadPoolWorkItem
         }
         finally
         {
-            _bytes = null;
+            _bytes = default;
             _idle.Set();
         }
     }

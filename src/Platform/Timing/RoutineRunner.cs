@@ -4,20 +4,25 @@ namespace Platform.Timing;
 
 /// <summary>
 /// Resumes timed routines: time and next-frame waits after the frame calls, end-of-frame waits after drawing.
-/// A routine resumed in a frame is not resumed again in that frame.
+/// A routine resumed in a frame is not resumed again in that frame. Routine records are pooled per kind, so a
+/// stepped routine with a static or cached step starts and ends without garbage.
 /// </summary>
 public sealed class RoutineRunner
 {
     private readonly Engine _engine;
-    private readonly List<Routine> _frameWaiters = new();
-    private readonly List<Routine> _endOfFrameWaiters = new();
+    private readonly List<RunningRoutine> _frameWaiters = new();
+    private readonly List<RunningRoutine> _endOfFrameWaiters = new();
+    private readonly Dictionary<Type, Stack<RunningRoutine>> _pools = new();
+
+    // What a start on an inactive owner points to: done from the first, and never pooled.
+    private readonly IteratorRoutine _refused = new() { IsDone = true };
 
     internal RoutineRunner(Engine engine) => _engine = engine;
 
     /// <summary>Routines waiting to resume (stopped ones still in a list until their next turn are not counted).</summary>
     public int RunningCount => CountLive(_frameWaiters) + CountLive(_endOfFrameWaiters);
 
-    private static int CountLive(List<Routine> list)
+    private static int CountLive(List<RunningRoutine> list)
     {
         var n = 0;
         foreach (var routine in list)
@@ -33,43 +38,49 @@ public sealed class RoutineRunner
 
     public Routine Start(Component owner, IEnumerator<Wait> steps)
     {
-        var routine = new Routine(owner, steps);
-        if (owner.IsDestroyed || owner.SceneObject.Engine is null || !owner.SceneObject.ActiveInHierarchy)
+        if (!CanRun(owner))
         {
-            // Routines only run on active objects.
-            routine.IsDone = true;
-            return routine;
+            return new Routine(_refused);
         }
 
-        (owner.Routines ??= new List<Routine>()).Add(routine);
-        Advance(routine);
-        return routine;
+        var routine = Rent<IteratorRoutine>();
+        routine.Steps = steps;
+        return Begin(owner, routine);
+    }
+
+    public Routine Start<TState>(Component owner, TState state, RoutineStep<TState> steps)
+    {
+        if (!CanRun(owner))
+        {
+            return new Routine(_refused);
+        }
+
+        var routine = Rent<SteppedRoutine<TState>>();
+        routine.State = state;
+        routine.Steps = steps;
+        return Begin(owner, routine);
     }
 
     public void Stop(Routine routine)
     {
-        if (routine.IsDone)
+        if (routine.Live is { } running)
         {
-            return;
+            End(running, removeFromOwner: true);
         }
-
-        routine.IsDone = true;
-        routine.Owner?.Routines?.Remove(routine);
     }
 
     public void StopAll(Component owner)
     {
-        if (owner.Routines is null)
+        var routine = owner.FirstRoutine;
+        owner.FirstRoutine = null;
+        while (routine is not null)
         {
-            return;
+            var next = routine.NextOfOwner;
+            routine.PreviousOfOwner = null;
+            routine.NextOfOwner = null;
+            End(routine, removeFromOwner: false);
+            routine = next;
         }
-
-        foreach (var routine in owner.Routines)
-        {
-            routine.IsDone = true;
-        }
-
-        owner.Routines.Clear();
     }
 
     /// <summary>Resumes routines waiting for time or the next frame.</summary>
@@ -77,7 +88,89 @@ public sealed class RoutineRunner
 
     internal void ResumeEndOfFrameWaiters() => Resume(_endOfFrameWaiters, endOfFrame: true);
 
-    private void Resume(List<Routine> list, bool endOfFrame)
+    // Routines only run on active objects.
+    private static bool CanRun(Component owner) =>
+        !owner.IsDestroyed && owner.SceneObject.Engine is not null && owner.SceneObject.ActiveInHierarchy;
+
+    private Routine Begin(Component owner, RunningRoutine routine)
+    {
+        routine.Owner = owner;
+        routine.IsDone = false;
+        var handle = new Routine(routine);
+        routine.NextOfOwner = owner.FirstRoutine;
+        if (owner.FirstRoutine is not null)
+        {
+            owner.FirstRoutine.PreviousOfOwner = routine;
+        }
+
+        owner.FirstRoutine = routine;
+        Advance(routine);
+        return handle;
+    }
+
+    private T Rent<T>() where T : RunningRoutine, new()
+    {
+        if (_pools.TryGetValue(typeof(T), out var pool) && pool.TryPop(out var pooled))
+        {
+            return (T)pooled;
+        }
+
+        return new T();
+    }
+
+    // The handle goes stale at once; the record goes back to its pool once no list or step still holds it.
+    private void End(RunningRoutine routine, bool removeFromOwner)
+    {
+        routine.IsDone = true;
+        routine.Version++;
+        if (removeFromOwner)
+        {
+            Unlink(routine);
+        }
+
+        ReleaseIfFree(routine);
+    }
+
+    private static void Unlink(RunningRoutine routine)
+    {
+        if (routine.PreviousOfOwner is not null)
+        {
+            routine.PreviousOfOwner.NextOfOwner = routine.NextOfOwner;
+        }
+        else if (routine.Owner is { } owner && owner.FirstRoutine == routine)
+        {
+            owner.FirstRoutine = routine.NextOfOwner;
+        }
+
+        if (routine.NextOfOwner is not null)
+        {
+            routine.NextOfOwner.PreviousOfOwner = routine.PreviousOfOwner;
+        }
+
+        routine.PreviousOfOwner = null;
+        routine.NextOfOwner = null;
+    }
+
+    private void ReleaseIfFree(RunningRoutine routine)
+    {
+        if (routine.IsWaiting || routine.IsStepping)
+        {
+            return;
+        }
+
+        routine.Clear();
+        routine.Owner = null;
+        var type = routine.GetType();
+        if (!_pools.TryGetValue(type, out var pool))
+        {
+            pool = new Stack<RunningRoutine>();
+            _pools.Add(type, pool);
+        }
+
+        pool.Push(routine);
+    }
+
+    private void Resume(List<RunningRoutine> list, bool endOfFrame)
     {
         var count = list.Count;
         var write = 0;
@@ -91,6 +184,8 @@ public sealed class RoutineRunner
                 var routine = list[next++];
                 if (routine.IsDone)
                 {
+                    routine.IsWaiting = false;
+                    ReleaseIfFree(routine);
                     continue;
                 }
 
@@ -104,6 +199,7 @@ public sealed class RoutineRunner
                 }
 
                 // Advance may re-schedule the routine onto this list's tail; it is then skipped by the snapshot.
+                routine.IsWaiting = false;
                 routine.ScheduledFrame = -1;
                 Advance(routine);
             }
@@ -121,42 +217,54 @@ public sealed class RoutineRunner
         }
     }
 
-    private void Advance(Routine routine)
+    private void Advance(RunningRoutine routine)
     {
-        bool more;
+        Wait wait;
+        routine.IsStepping = true;
         try
         {
-            more = routine.Steps.MoveNext();
+            wait = routine.Next();
         }
         catch (Exception ex)
         {
             // A routine that threw never runs again, whether or not the exception escapes.
-            routine.IsDone = true;
-            routine.Owner?.Routines?.Remove(routine);
+            var owner = routine.Owner;
+            routine.IsStepping = false;
+            if (!routine.IsDone)
+            {
+                End(routine, removeFromOwner: true);
+            }
+            else
+            {
+                ReleaseIfFree(routine);
+            }
+
             if (_engine.Options.RethrowComponentExceptions)
             {
                 throw;
             }
 
-            _engine.Log.Error($"Routine on '{routine.Owner?.SceneObject.Name}' failed: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+            _engine.Log.Error($"Routine on '{owner?.SceneObject.Name}' failed: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
             return;
         }
 
+        routine.IsStepping = false;
         if (routine.IsDone)
         {
+            // Stopped inside its own step.
+            ReleaseIfFree(routine);
             return;
         }
 
-        if (!more)
+        if (wait.Kind == WaitKind.Done)
         {
-            routine.IsDone = true;
-            routine.Owner?.Routines?.Remove(routine);
+            End(routine, removeFromOwner: true);
             return;
         }
 
-        var wait = routine.Steps.Current;
         routine.WaitingFor = wait.Kind;
         routine.ScheduledFrame = _engine.Time.FrameCount;
+        routine.IsWaiting = true;
         if (wait.Kind == WaitKind.EndOfFrame)
         {
             _endOfFrameWaiters.Add(routine);

@@ -10,6 +10,9 @@ public enum WaitKind
 
     /// <summary>Resume at the end of this frame, after the after-frame calls and drawing.</summary>
     EndOfFrame,
+
+    /// <summary>No more steps: the routine ends.</summary>
+    Done,
 }
 
 /// <summary>What a timed routine waits for; a value type, so yielding one allocates nothing.</summary>
@@ -30,4 +33,7 @@ public readonly struct Wait
     public static Wait NextFrame => new(WaitKind.NextFrame, 0f);
 
     public static Wait EndOfFrame => new(WaitKind.EndOfFrame, 0f);
+
+    /// <summary>Ends a stepped routine (an iterator may also just finish).</summary>
+    public static Wait Done => new(WaitKind.Done, 0f);
 }

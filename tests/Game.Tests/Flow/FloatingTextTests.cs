@@ -49,6 +49,18 @@ public sealed class FloatingTextTests
         Assert.Equal(0f, label.Alpha, 0.01f);
         host.RunSeconds(0.05);
         Assert.Empty(Popups());
+
+        // The next text is the same popup shown again, and starts as a fresh one would: placed, scaled and
+        // coloured anew, not carried, fully opaque.
+        var second = TrackManager.instance.ShowFloatingText(new Vector3(-1f, 8f, 0f), 2f, "Too heavy!", Color.White, null);
+        Assert.Same(label, second);
+        Assert.Same(popup, Assert.Single(Popups()));
+        Assert.Equal(("Too heavy!", Color.White), (label.Text, label.Color));
+        Assert.Null(popup.Transform.Parent);
+        Assert.Equal(new Vector3(-1f, 8f, 0f), popup.Transform.Position);
+        Assert.Equal(FloatingText.Scale * 2f, popup.Transform.LocalScale.Y, 0.0001f);
+        host.RunSeconds(0.72);
+        Assert.Equal(8f + 0.25f * FloatingText.Scale * 2f, popup.Transform.Position.Y, 0.02f);
     }
 
     [Fact]
@@ -57,12 +69,16 @@ public sealed class FloatingTextTests
     {
         using var game = new LoopSession();
         game.RunUntilState("CoreGameState", 600);
+        // A popup shows one text at a time and is shown again once it has gone: each showing is seen once.
         var seen = new List<(TextPopup Popup, string Text)>();
+        var showing = new HashSet<TextPopup>();
         bool Saw(Func<string, bool> text) => game.Host.RunUntil(() =>
         {
-            foreach (var popup in Popups())
+            var shown = Popups();
+            showing.IntersectWith(shown);
+            foreach (var popup in shown)
             {
-                if (!seen.Any(s => s.Popup == popup))
+                if (showing.Add(popup))
                 {
                     seen.Add((popup, TextOf(popup)));
                 }

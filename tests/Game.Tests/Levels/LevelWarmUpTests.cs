@@ -17,7 +17,7 @@ public class LevelWarmUpTests
         var engine = host.Engine;
         var live = engine.Scenes.CountLiveObjects();
         var draws = engine.Random.DrawCount;
-        var logged = engine.Log.Entries.Count;
+        var logged = engine.Log.LineCount;
         var kinds = new HashSet<string>();
         for (var n = 1; File.Exists(Shipped(n)); n++)
         {
@@ -32,7 +32,7 @@ public class LevelWarmUpTests
         Assert.True(made >= kinds.Count, $"{made} objects made for {kinds.Count} kinds");
         Assert.Equal(live, engine.Scenes.CountLiveObjects());
         Assert.Equal(draws, engine.Random.DrawCount);
-        Assert.Equal(logged, engine.Log.Entries.Count);
+        Assert.Equal(logged, engine.Log.LineCount);
     }
 
     [Fact]

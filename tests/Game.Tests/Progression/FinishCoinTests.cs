@@ -29,6 +29,8 @@ public sealed class FinishCoinTests : IDisposable
 
     private static int Points => PlayerData.Instance.EarnedPoints;
 
+    private void StartPayout() => _coins.StartRoutine(_coins, static (ref CoinManager coins, int coin) => coins.FinishCoin(coin));
+
     private string Counter => SemiStaticElementsManager.Instance.pointsAmountText.Text;
 
     [Theory]
@@ -43,11 +45,33 @@ public sealed class FinishCoinTests : IDisposable
             _coins.AddFinishPoints();
         }
 
-        _coins.StartRoutine(_coins.FinishCoin());
+        StartPayout();
         _host.RunSeconds(0.15 * touched + 0.85);
 
         Assert.Equal(expected, Points);
         Assert.Equal(expected.ToString(), Counter);
+    }
+
+    [Fact]
+    public void A_payout_of_coins_flying_landing_and_counted_makes_no_garbage_once_warm()
+    {
+        for (var i = 0; i < 5; i++)
+        {
+            _coins.AddFinishPoints();
+        }
+
+        void Payout()
+        {
+            StartPayout();
+            _host.RunSeconds(2);
+        }
+
+        Payout();
+        Payout();
+        var before = Points;
+        Assert.Equal(0, Platform.Tests.Garbage.LeastPerRound(Payout));
+        Assert.Equal(before + 3 * 6 * _coins.coinIncrease, Points);
+        Assert.Equal(Points.ToString(System.Globalization.CultureInfo.InvariantCulture), Counter);
     }
 
     [Fact]
@@ -66,7 +90,7 @@ public sealed class FinishCoinTests : IDisposable
         var sent = new List<float>();
         var landed = new List<int>();
         var start = _host.Engine.Time.Elapsed;
-        _coins.StartRoutine(_coins.FinishCoin());
+        StartPayout();
         for (var frame = 0; frame < 90; frame++)
         {
             // Coins sent so far: those still flying plus those that have landed (and gone from the screen).
@@ -94,7 +118,7 @@ public sealed class FinishCoinTests : IDisposable
         _host.Engine.Random.Script(0.6, 0.6, 0.6);
         _coins.AddFinishPoints();
         _coins.AddFinishPoints();
-        _coins.StartRoutine(_coins.FinishCoin());
+        StartPayout();
 
         // 0.7 s: the first coin (0.6 s flight) has landed, the second (sent at 0.15 s) and third are in flight.
         _host.RunSeconds(0.7);

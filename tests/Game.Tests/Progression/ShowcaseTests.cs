@@ -29,9 +29,18 @@ public sealed class ShowcaseTests : IDisposable
     // World yaw of a rotation about the up axis alone, in degrees (-180..180).
     private static float Yaw(Quaternion q) => 2f * MathF.Atan2(q.Y, q.W) * Rotations.Rad2Deg;
 
-    [Fact]
-    public void The_unlock_presentation_pops_up_swings_bursts_and_raises_the_skin_number()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_unlock_presentation_pops_up_swings_bursts_and_raises_the_skin_number(bool prepared)
     {
+        // Prepared while the level loads, the model and the burst are the copies made then, shown as fresh ones.
+        if (prepared)
+        {
+            _showcase.PrepareModel(_model);
+        }
+
+        var live = _host.Engine.Scenes.CountLiveObjects();
         _showcase.LoadModel(_model, true).AddScaleUpAnim(0.75f).AddLimitedRotationAnim(-25f, 25f, 45f).AddShowupParticleEffect(null).Show();
 
         Assert.Equal(1, PlayerData.Instance.SkinNumber);
@@ -44,6 +53,7 @@ public sealed class ShowcaseTests : IDisposable
         var burst = _showcase.Transform.Find("Burst")!;
         Assert.Equal(5, burst.SceneObject.Layer);
         Assert.Equal(Vector3.Zero, burst.LocalPosition);
+        Assert.Equal(prepared ? live : live + 4, _host.Engine.Scenes.CountLiveObjects());
 
         var yaws = new List<float>();
         for (var frame = 0; frame < 240; frame++)

@@ -87,6 +87,45 @@ public class ObstacleEdgeTests
     }
 
     [Fact]
+    public void Each_fading_obstacle_fades_a_copy_of_its_material_that_starts_as_the_shared_one_and_leaves_it_alone()
+    {
+        using var wall = new ClimbWall(w =>
+        {
+            foreach (var height in new[] { 10f, 20f })
+            {
+                w.Place(() =>
+                {
+                    var obstacle = ObstacleModels.Deadly(new Vector3(1f, 0.5f, 0.5f));
+                    obstacle.Transform.LocalPosition = new Vector3(2.3f, height, 0f);
+                    return obstacle;
+                });
+            }
+        });
+        var fades = new List<ObstacleTransparrency>();
+        World.Scenes.FindAll(fades);
+        var shared = fades.SelectMany(f => f.meshRenderers).Select(r => r.SharedMaterial!).ToList();
+        var colours = shared.Select(m => m.MainColor).ToList();
+
+        // The second fades after the first has gone: its copies are the first one's, taken again.
+        foreach (var fade in fades.OrderBy(f => f.Transform.Position.Y))
+        {
+            Assert.True(wall.RunUntil(() => !fade.isTracking, 600));
+            foreach (var renderer in fade.meshRenderers)
+            {
+                var copy = renderer.SharedMaterial!;
+                Assert.DoesNotContain(copy, shared);
+                Assert.True(copy.MainColor.A > 0.5f, $"{copy} starts at alpha {copy.MainColor.A}");
+            }
+
+            wall.Host.RunSeconds(0.3);
+            Assert.True(fade.SceneObject.IsDestroyed);
+            Assert.All(fade.meshRenderers, r => Assert.Equal(0f, r.SharedMaterial!.MainColor.A, 3));
+        }
+
+        Assert.Equal(colours, shared.Select(m => m.MainColor));
+    }
+
+    [Fact]
     public void A_power_up_is_taken_once_a_second_pick_up_is_refused()
     {
         using var host = GameHosts.Fixture(_ => { });

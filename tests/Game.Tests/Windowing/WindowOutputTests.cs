@@ -54,6 +54,6 @@ public class WindowOutputTests
 
     private sealed class Lines : List<LogEntry>, ILogSink
     {
-        public void Write(in LogEntry entry) => Add(entry);
+        public void Write(in LogLine line) => Add(new LogEntry(line.Level, line.Message.ToString(), line.Frame, line.Utc));
     }
 }

@@ -119,15 +119,15 @@ public class CloneTests
         runner.Count = 5;
         runner.Enabled = false;
         host.RunFrames(1);
-        Assert.NotNull(runner.Running);
+        Assert.NotEqual(Platform.Timing.Routine.None, runner.Running);
 
         var clone = host.Engine.Scenes.Instantiate(original);
         var copy = clone.GetComponent<Runner>()!;
         host.RunFrames(1);
 
         // The handle was reset, so the clone's creation started a routine of its own.
-        Assert.NotSame(runner.Running, copy.Running);
-        Assert.Same(copy, copy.Running!.Owner);
+        Assert.NotEqual(runner.Running, copy.Running);
+        Assert.Same(copy, copy.Running.Owner);
         Assert.Null(copy.Marked);
         Assert.Equal(5, copy.Count);
         Assert.False(copy.Enabled);
@@ -135,7 +135,7 @@ public class CloneTests
         Assert.False(hiddenCopy.ActiveSelf);
         Assert.Empty(journal);
         Assert.Empty(hiddenCopy.GetComponent<Probe>()!.Journal);
-        Assert.False(runner.Running!.IsDone);
+        Assert.False(runner.Running.IsDone);
     }
 
     private sealed class Holder : Component
@@ -159,18 +159,16 @@ public class CloneTests
 
     private sealed class Runner : Component
     {
-        public Platform.Timing.Routine? Running;
+        public Platform.Timing.Routine Running;
         [NotCloned]
         public List<int>? Marked;
         public int Count;
 
-        protected internal override void OnCreate() => Running ??= StartRoutine(Forever());
-
-        private static IEnumerator<Platform.Timing.Wait> Forever()
+        protected internal override void OnCreate()
         {
-            while (true)
+            if (Running == Platform.Timing.Routine.None)
             {
-                yield return Platform.Timing.Wait.NextFrame;
+                Running = StartRoutine(static _ => Platform.Timing.Wait.NextFrame);
             }
         }
     }

@@ -44,6 +44,42 @@ public class AnalyticsFileTests
     }
 
     [Fact]
+    public void A_reused_map_is_remembered_as_it_was_reported_and_events_cost_no_garbage_once_warm()
+    {
+        using var dir = new TempDirectory();
+        using var host = ServiceHosts.Open(dir.Path);
+        var analytics = host.Engine.Analytics;
+        var map = new AnalyticsParameters();
+
+        void Round()
+        {
+            for (var i = 0; i < 50; i++)
+            {
+                map.Clear();
+                map.Add("level", i);
+                map.Add("name", "Level3");
+                map.Add("time", 0.5f * i);
+                analytics.Report("level_finish", map);
+                analytics.Report("plain");
+            }
+
+            analytics.Flush();
+        }
+
+        // Warm: the memory of reported events fills and wraps, the buffers reach their size.
+        Round();
+        Round();
+        Assert.Equal(0, Garbage.LeastPerRound(Round));
+
+        Assert.Equal(AnalyticsService.ReportedMemoryLimit, analytics.Reported.Count);
+        var last = analytics.Reported[^2];
+        Assert.Equal(("level_finish", 49), (last.Name, last.Parameters![0].Value.Int));
+        Assert.Equal(48, analytics.Reported[^4].Parameters![0].Value.Int);
+        Assert.Null(analytics.Reported[^1].Parameters);
+        Assert.Equal(5 * 100, Lines(dir).Length);
+    }
+
+    [Fact]
     public void Buffered_events_are_written_on_a_flush_request_every_few_seconds_and_at_exit()
     {
         using var dir = new TempDirectory();

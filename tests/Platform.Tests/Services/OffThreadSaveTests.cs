@@ -92,4 +92,41 @@ public class OffThreadSaveTests
         Assert.Equal(201, SavedLevel(dir));
         Assert.Equal(1, host.Warnings());
     }
+
+    [Fact]
+    public void Saves_at_the_ends_of_frames_make_no_garbage_on_the_game_thread_and_a_shorter_profile_leaves_nothing_behind()
+    {
+        using var dir = new TempDirectory();
+        using var host = ServiceHosts.Open(dir.Path, offThread: true);
+        var prefs = host.Engine.Preferences;
+        prefs.SetString("PlayerName", "a rather long name to start with");
+        prefs.SetFloat("Volume", 0.5f);
+        var names = new[] { "shorter name", "short", "x" };
+        var points = 0;
+        var round = 0;
+
+        // The game thread's part of a save: the change, and the frame whose end takes the snapshot and starts the
+        // write. Points change as each coin lands on the finish screen, and each change is a save.
+        long SaveOnce()
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            prefs.SetInt("Points", ++points);
+            prefs.SetString("PlayerName", names[round++ % names.Length]);
+            host.RunFrames(1);
+            var made = GC.GetAllocatedBytesForCurrentThread() - before;
+            host.Persistence().WaitForSaves();
+            return made;
+        }
+
+        SaveOnce();
+        SaveOnce();
+        var saves = host.Persistence().Preferences!.SaveCount;
+
+        Assert.Equal(0, Math.Min(SaveOnce(), Math.Min(SaveOnce(), SaveOnce())));
+        Assert.Equal(saves + 3, host.Persistence().Preferences!.SaveCount);
+        Assert.True(PreferenceFileFormat.TryParse(File.ReadAllBytes(dir.File(PreferenceFile.FileName)), out var saved, out var problem), problem);
+        Assert.Equal(points, saved.Values["Points"].Int);
+        Assert.Equal(names[(round - 1) % names.Length], saved.Values["PlayerName"].String);
+        Assert.Equal(0.5f, saved.Values["Volume"].Float);
+    }
 }

@@ -40,6 +40,47 @@ public class TextLabelTests
     }
 
     [Fact]
+    public void Text_written_from_characters_reads_and_encodes_as_the_same_string_would()
+    {
+        var label = new Platform.Scenes.SceneObject("Label").AddComponent<TextLabel>();
+        label.SetText($"{12} saved! {0.5f} Уровень");
+        var version = label.TextVersion;
+
+        Assert.Equal("12 saved! 0.5 Уровень", label.Text);
+        Assert.Equal(Encoding.UTF8.GetBytes("12 saved! 0.5 Уровень"), label.Utf8.ToArray());
+        Assert.Equal(0, label.Utf8Buffer[label.Utf8.Length]);
+
+        // The same text, from a string or from characters, is no change.
+        label.Text = "12 saved! 0.5 Уровень";
+        label.SetText("12 saved! 0.5 Уровень".AsSpan());
+        Assert.Equal(version, label.TextVersion);
+
+        label.SetText($"{7}");
+        Assert.Equal(("7", version + 1), (label.Text, label.TextVersion));
+        label.SetText(ReadOnlySpan<char>.Empty);
+        Assert.True(label.IsEmpty);
+        Assert.Equal(string.Empty, label.Text);
+    }
+
+    [Fact]
+    public void A_counter_written_from_characters_makes_no_garbage_once_its_buffers_fit()
+    {
+        var label = new Platform.Scenes.SceneObject("Counter").AddComponent<TextLabel>();
+        var points = 1_000_000;
+        label.SetText($"{points}");
+
+        Assert.Equal(0, Garbage.LeastPerRound(() =>
+        {
+            for (var i = 0; i < 100; i++)
+            {
+                points += 10;
+                label.SetText($"{points}");
+            }
+        }));
+        Assert.Equal(Encoding.UTF8.GetBytes("1003000"), label.Utf8.ToArray());
+    }
+
+    [Fact]
     public void Labels_outside_any_canvas_are_drawn_in_the_world()
     {
         using var f = new UiFixture();

@@ -57,13 +57,33 @@ public sealed class BubbleAboveHead : Component
             return false;
         }
 
-        var top = _head.Position.Y;
-        foreach (var renderer in _head.SceneObject.GetComponentsInChildren<MeshRenderer>())
-        {
-            top = MathF.Max(top, renderer.Bounds.Max.Y);
-        }
-
+        var top = _head.SceneObject.ActiveInHierarchy ? HighestTop(_head, _head.Position.Y) : _head.Position.Y;
         _headTop = (top - _head.Position.Y) / MathF.Max(MathF.Abs(owner!.LossyScale.Y), 1e-4f);
         return true;
+    }
+
+    // The top of the highest renderer on the head and what it wears, walked in place: a bubble first shows during
+    // play, where a list of the renderers would be garbage.
+    private static float HighestTop(Transform part, float top)
+    {
+        var components = part.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is MeshRenderer renderer)
+            {
+                top = MathF.Max(top, renderer.Bounds.Max.Y);
+            }
+        }
+
+        for (var i = 0; i < part.ChildCount; i++)
+        {
+            var child = part.GetChild(i);
+            if (child.SceneObject.ActiveSelf)
+            {
+                top = HighestTop(child, top);
+            }
+        }
+
+        return top;
     }
 }

@@ -23,6 +23,9 @@ public class Finish : Component
 
     protected override void OnCreate()
     {
+        _jumpToHelicopter = JumpToHelicopter;
+        _flyAway = FlyAway;
+
         // The finish bursts play once, at the very end: their particle rings are made while the level loads.
         foreach (var particle in finishParticle)
         {
@@ -37,13 +40,12 @@ public class Finish : Component
     {
         StopMovement();
         MoveCharToCenter();
-        StartRoutine(DoAfter(() => TrackManager.instance.manCharacter?.manInShortsAnimationController?.ActivateClimbToFinish(), 0.5f));
-        StartRoutine(DoAfter(_jumpToHelicopter ??= JumpToHelicopter, 2.5f));
+        RunAfter(0.5f, static () => TrackManager.instance.manCharacter?.manInShortsAnimationController?.ActivateClimbToFinish());
+        RunAfter(2.5f, _jumpToHelicopter ??= JumpToHelicopter);
     }
 
-    public IEnumerator<Wait> PlayFinishParticles()
+    public void PlayFinishParticles()
     {
-        yield return Wait.Seconds(3f);
         foreach (var particle in finishParticle)
         {
             particle.Play();
@@ -97,7 +99,7 @@ public class Finish : Component
             track?.rope?.SetParent(helicopter, keepWorld: true);
         }
 
-        StartRoutine(DoAfter(_flyAway ??= FlyAway, 1f));
+        RunAfter(1f, _flyAway ??= FlyAway);
     }
 
     public void FlyAway()
@@ -113,15 +115,9 @@ public class Finish : Component
         TriggerFinishScreen();
     }
 
-    public void TriggerFinishScreen() => StartRoutine(DoAfter(() => GameManager.instance?.SwitchState("FinishMenuState"), 1.5f));
+    public void TriggerFinishScreen() => RunAfter(1.5f, static () => GameManager.instance?.SwitchState("FinishMenuState"));
 
     public void PlayFinishSound() => finishAudioSource?.Play();
-
-    public static IEnumerator<Wait> DoAfter(Action action, float time)
-    {
-        yield return Wait.Seconds(time);
-        action();
-    }
 
     /// <summary>How far below the finish ground the climber's root is carried: 1.4, and up to 0.43 more for a big climber.</summary>
     public static float DepthBelowGround(float scale) => 1.4f + 0.43f * SizeFactor(scale);

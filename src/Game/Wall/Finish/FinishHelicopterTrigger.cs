@@ -16,7 +16,7 @@ public class FinishHelicopterTrigger : Component
 
         Finish.TriggerHelicopterArrival();
         helicopterSound?.Play();
-        Finish.StartRoutine(Finish.PlayFinishParticles());
+        Finish.RunAfter(3f, Finish, static finish => finish.PlayFinishParticles());
     }
 
     protected override void OnTriggerExit(Collider other)

@@ -59,12 +59,11 @@ public class DestructibleObstacle : Component
             cell.Transform.TweenScale(new Vector3(0.1f), 0.8f).SetEase(Ease.InCubic).SetClock(TweenClock.PhysicsStep);
         }
 
-        StartRoutine(CleanUp());
+        RunAfter(1.1f, this, static obstacle => obstacle.CleanUp());
     }
 
-    private IEnumerator<Wait> CleanUp()
+    private void CleanUp()
     {
-        yield return Wait.Seconds(1.1f);
         foreach (var cell in _cells)
         {
             cell.SceneObject.KillTweens();

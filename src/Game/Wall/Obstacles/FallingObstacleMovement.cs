@@ -10,6 +10,12 @@ public class FallingObstacleMovement : Component
     public bool isRotateActive;
     public TweenHandle FallSequence;
 
+    // The group that falls and the end of its fall, made once: a closure over the group was new at every drop.
+    private SceneObject? _fallingGroup;
+    private Action? _fallEnded;
+
+    protected override void OnCreate() => _fallEnded = FallEnded;
+
     public void StartFalling()
     {
         Engine.Tweens.TimeScale = 1f;
@@ -21,11 +27,14 @@ public class FallingObstacleMovement : Component
             sequence.Join(group.Transform.TweenLocalRotate(new Vector3(360f, 360f, 0f), 10f, RotateMode.FullAngle));
         }
 
-        sequence.OnComplete(() =>
-        {
-            FallSequence.Kill();
-            World.Destroy(group, 1f);
-        });
+        _fallingGroup = group;
+        sequence.OnComplete(_fallEnded ??= FallEnded);
         FallSequence = sequence.Handle;
+    }
+
+    private void FallEnded()
+    {
+        FallSequence.Kill();
+        World.Destroy(_fallingGroup, 1f);
     }
 }

@@ -52,7 +52,7 @@ public class FallingObstaclesPhysics : Component
 
         EnablePhysics();
         DisableTween();
-        StartRoutine(DisableCollisionRoutine(0.25f));
+        RunAfter(0.25f, this, static falling => falling.DisableCollision());
     }
 
     public void EnablePhysics()
@@ -86,9 +86,8 @@ public class FallingObstaclesPhysics : Component
         GameLog.Info("Tween disabled");
     }
 
-    public IEnumerator<Wait> DisableCollisionRoutine(float time)
+    public void DisableCollision()
     {
-        yield return Wait.Seconds(time);
         if (_boxCollider is not null)
         {
             _boxCollider.IsTrigger = true;

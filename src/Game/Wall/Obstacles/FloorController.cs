@@ -10,13 +10,7 @@ public class FloorController : Component
     protected override void OnFirstFrame()
     {
         _boxCollider = GetComponent<BoxCollider>();
-        StartRoutine(EnableCollisionRoutine());
-    }
-
-    public IEnumerator<Wait> EnableCollisionRoutine()
-    {
-        yield return Wait.Seconds(collisionActivationTime);
-        EnableCollision();
+        RunAfter(collisionActivationTime, this, static floor => floor.EnableCollision());
     }
 
     public void EnableCollision()

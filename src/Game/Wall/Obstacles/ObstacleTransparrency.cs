@@ -10,10 +10,18 @@ public class ObstacleTransparrency : Component
     public ManCharacter? manCharacter;
     public bool isTracking = true;
 
+    private Action? _remove;
+
+    // The renderers' shared materials and the fading copies put in their place, given back when the obstacle goes.
+    [NotCloned]
+    private List<(Material Shared, Material Copy)>? _fading;
+
     protected override void OnCreate()
     {
         SceneObject.GetComponentsInChildren(meshRenderers);
         manCharacter = TrackManager.instance?.manCharacter;
+        _fading = new List<(Material, Material)>(meshRenderers.Count);
+        _remove = Remove;
     }
 
     protected override void OnFrame()
@@ -30,17 +38,38 @@ public class ObstacleTransparrency : Component
         }
     }
 
+    protected override void OnDestroy()
+    {
+        if (_fading is null)
+        {
+            return;
+        }
+
+        foreach (var (shared, copy) in _fading)
+        {
+            FadeMaterials.Return(shared, copy);
+        }
+
+        _fading.Clear();
+    }
+
+    private void Remove() => World.Destroy(SceneObject);
+
     private void Fade()
     {
-        Transform.TweenMoveZ(Transform.Position.Z + 0.75f, 0.23f).OnComplete(() => World.Destroy(SceneObject));
+        Transform.TweenMoveZ(Transform.Position.Z + 0.75f, 0.23f).OnComplete(_remove ??= Remove);
         foreach (var renderer in meshRenderers)
         {
-            var material = renderer.Material;
-            if (material is null)
+            var shared = renderer.SharedMaterial;
+            if (shared is null)
             {
                 continue;
             }
 
+            // Each renderer fades its own copy, as reading its own material would make one.
+            var material = FadeMaterials.Take(shared);
+            renderer.Material = material;
+            (_fading ??= new List<(Material, Material)>()).Add((shared, material));
             var baseColor = material.GetColor("_BaseColor");
             material.TweenColor(baseColor.WithAlpha(0f), 0.2f);
         }

@@ -37,8 +37,77 @@ public sealed class AnalyticsParameters : List<KeyValuePair<string, AnalyticsVal
     public void Add(string key, string value) => Add(new KeyValuePair<string, AnalyticsValue>(key, AnalyticsValue.Of(value)));
 }
 
-/// <summary>A reported event: name, parameters (or none) and the UTC time it was reported.</summary>
-public sealed record AnalyticsEventRecord(string Name, AnalyticsParameters? Parameters, DateTime Utc);
+/// <summary>
+/// A reported event as the service remembers it: name, parameters (or none) and the UTC time it was reported. The
+/// parameters are the service's own copy, so a caller may reuse its map; a remembered event is reused for a later
+/// one once <see cref="AnalyticsService.ReportedMemoryLimit"/> newer events have come.
+/// </summary>
+public sealed class AnalyticsEventRecord
+{
+    private readonly AnalyticsParameters _parameters = new();
+
+    public string Name { get; private set; } = string.Empty;
+
+    public AnalyticsParameters? Parameters { get; private set; }
+
+    public DateTime Utc { get; private set; }
+
+    internal void Set(string name, AnalyticsParameters? parameters, DateTime utc)
+    {
+        Name = name;
+        Utc = utc;
+        _parameters.Clear();
+        if (parameters is null)
+        {
+            Parameters = null;
+            return;
+        }
+
+        _parameters.AddRange(parameters);
+        Parameters = _parameters;
+    }
+
+    public override string ToString() => $"{Name} ({Parameters?.Count ?? 0} parameters) at {Utc:O}";
+}
+
+/// <summary>The latest reported events, oldest first, in a ring of reused records.</summary>
+internal sealed class ReportedEvents : IReadOnlyList<AnalyticsEventRecord>
+{
+    private readonly List<AnalyticsEventRecord> _ring = new();
+    private readonly int _capacity;
+    private int _first;
+
+    public ReportedEvents(int capacity) => _capacity = capacity;
+
+    public int Count => _ring.Count;
+
+    public AnalyticsEventRecord this[int index] =>
+        (uint)index < (uint)_ring.Count ? _ring[(_first + index) % _ring.Count] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    public AnalyticsEventRecord Next()
+    {
+        if (_ring.Count < _capacity)
+        {
+            var added = new AnalyticsEventRecord();
+            _ring.Add(added);
+            return added;
+        }
+
+        var reused = _ring[_first];
+        _first = (_first + 1) % _capacity;
+        return reused;
+    }
+
+    public IEnumerator<AnalyticsEventRecord> GetEnumerator()
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            yield return this[i];
+        }
+    }
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+}
 
 /// <summary>
 /// The analytics service client: events are buffered and sent on a flush request. With a file attached (the engine
@@ -53,12 +122,12 @@ public sealed class AnalyticsService
     /// <summary>Encoded events waiting beyond this are dropped (a file that keeps failing must not eat memory).</summary>
     private const int MaxPendingBytes = 4 << 20;
 
-    /// <summary>Reported events kept in memory for tests and tools; beyond it the older half goes (a session must not grow with its history).</summary>
+    /// <summary>Reported events kept in memory for tests and tools; beyond it the oldest goes (a session must not grow with its history).</summary>
     public const int ReportedMemoryLimit = 128;
 
     private static readonly JsonWriterOptions LineOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    private readonly List<AnalyticsEventRecord> _reported = new();
+    private readonly ReportedEvents _reported = new(ReportedMemoryLimit);
     private readonly Func<DateTime> _utc;
     private readonly ArrayBufferWriter<byte> _pending = new(4096);
     private Utf8JsonWriter? _lineWriter;
@@ -81,13 +150,8 @@ public sealed class AnalyticsService
 
     public void Report(string name, AnalyticsParameters? parameters = null)
     {
-        var record = new AnalyticsEventRecord(name, parameters, _utc());
-        if (_reported.Count >= ReportedMemoryLimit)
-        {
-            _reported.RemoveRange(0, ReportedMemoryLimit / 2);
-        }
-
-        _reported.Add(record);
+        var record = _reported.Next();
+        record.Set(name, parameters, _utc());
         if (_file is null)
         {
             PendingCount++;
@@ -209,7 +273,9 @@ public sealed class AnalyticsService
             w.WriteEndArray();
         }
 
-        w.WriteString("time", record.Utc.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+        Span<char> time = stackalloc char[32];
+        record.Utc.ToUniversalTime().TryFormat(time, out var timeLength, "yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+        w.WriteString("time", time[..timeLength]);
         w.WriteEndObject();
         w.Flush();
         _pending.GetSpan(1)[0] = (byte)'\n';

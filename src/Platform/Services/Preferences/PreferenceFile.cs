@@ -19,6 +19,7 @@ public sealed class PreferenceFile
     private readonly IFileLayer _files;
     private readonly EngineLog _log;
     private readonly Func<DateTime> _utc;
+    private readonly PreferenceWriteBuffer _buffer = PreferenceFileFormat.NewBuffer();
     private PreferenceDocument? _carried;
     private bool _warned;
 
@@ -113,15 +114,22 @@ public sealed class PreferenceFile
     // A save in three parts, so the writing can happen off the game thread: the snapshot and the bookkeeping touch
     // this object and the log (game thread only); the write touches nothing but the file layer.
 
-    /// <summary>The file's new contents for the store as it is now.</summary>
-    internal byte[] Snapshot(PreferenceStore store) => PreferenceFileFormat.Write(store, _carried);
+    /// <summary>
+    /// The file's new contents for the store as it is now, in this file's own buffer: valid until the next snapshot,
+    /// so one is taken only once the write of the last one has finished.
+    /// </summary>
+    internal ReadOnlyMemory<byte> Snapshot(PreferenceStore store)
+    {
+        PreferenceFileFormat.Write(_buffer, store, _carried);
+        return _buffer.Written;
+    }
 
     /// <summary>Replaces the file with <paramref name="bytes"/> atomically and durably; returns the failure, or null. Any thread.</summary>
-    internal Exception? Write(byte[] bytes)
+    internal Exception? Write(ReadOnlyMemory<byte> bytes)
     {
         try
         {
-            AtomicFile.Write(_files, FilePath, bytes);
+            AtomicFile.Write(_files, FilePath, bytes.Span);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

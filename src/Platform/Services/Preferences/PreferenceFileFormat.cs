@@ -267,31 +267,50 @@ public static class PreferenceFileFormat
     /// </summary>
     public static byte[] Write(PreferenceStore store, PreferenceDocument? carried = null)
     {
-        var output = new ArrayBufferWriter<byte>(1024);
-        using var writer = new Utf8JsonWriter(output, WriteOptions);
+        var buffer = NewBuffer();
+        Write(buffer, store, carried);
+        return buffer.Written.ToArray();
+    }
+
+    /// <summary>A buffer to write the file's bytes into again and again.</summary>
+    public static PreferenceWriteBuffer NewBuffer() => new(WriteOptions);
+
+    /// <summary>
+    /// <see cref="Write(PreferenceStore, PreferenceDocument?)"/> into <paramref name="buffer"/>, replacing what it
+    /// held: the same bytes, without garbage once the buffer has grown to the file's size.
+    /// </summary>
+    public static void Write(PreferenceWriteBuffer buffer, PreferenceStore store, PreferenceDocument? carried = null)
+    {
+        var output = buffer.Output;
+        var writer = buffer.Json;
+        output.ResetWrittenCount();
         var schema = Math.Max(SchemaVersion, carried?.Schema ?? 0);
 
         Raw(output, "{\n  \"schema\": ");
-        Raw(output, schema.ToString(CultureInfo.InvariantCulture));
+        var digits = output.GetSpan(16);
+        schema.TryFormat(digits, out var written, default, CultureInfo.InvariantCulture);
+        output.Advance(written);
         Raw(output, ",\n  \"values\": {");
 
-        var keys = new List<string>(store.Values.Count + store.OpaqueValues.Count);
-        foreach (var key in store.Values.Keys)
+        var keys = buffer.Keys;
+        keys.Clear();
+        foreach (var key in store.ValueKeys)
         {
             keys.Add(key);
         }
 
-        foreach (var key in store.OpaqueValues.Keys)
+        foreach (var key in store.OpaqueKeys)
         {
             keys.Add(key);
         }
 
-        keys.Sort(StringComparer.Ordinal);
+        // A comparison made once by the compiler: a comparer would be wrapped in a new delegate at every sort.
+        keys.Sort(static (a, b) => string.CompareOrdinal(a, b));
         for (var i = 0; i < keys.Count; i++)
         {
             var key = keys[i];
             Raw(output, i == 0 ? "\n    " : ",\n    ");
-            Fragment(writer, output, w => w.WriteStringValue(key));
+            String(writer, output, key);
             Raw(output, ": ");
             if (store.OpaqueValues.TryGetValue(key, out var opaque))
             {
@@ -306,23 +325,33 @@ public static class PreferenceFileFormat
                 continue;
             }
 
-            Fragment(writer, output, w => WriteValue(w, value));
+            writer.Reset(output);
+            WriteValue(writer, value);
+            writer.Flush();
         }
 
-        Raw(output, keys.Count == 0 ? "}" : "\n  }");
+        keys.Clear();
+        Raw(output, store.Values.Count + store.OpaqueValues.Count == 0 ? "}" : "\n  }");
         if (carried is not null)
         {
             foreach (var (name, json) in carried.ExtraProperties)
             {
                 Raw(output, ",\n  ");
-                Fragment(writer, output, w => w.WriteStringValue(name));
+                String(writer, output, name);
                 Raw(output, ": ");
                 Raw(output, json);
             }
         }
 
         Raw(output, "\n}\n");
-        return output.WrittenSpan.ToArray();
+    }
+
+    // One JSON string on its own, escaped as the writer escapes.
+    private static void String(Utf8JsonWriter writer, ArrayBufferWriter<byte> output, string text)
+    {
+        writer.Reset(output);
+        writer.WriteStringValue(text);
+        writer.Flush();
     }
 
     private static void WriteValue(Utf8JsonWriter writer, PreferenceValue value)
@@ -345,13 +374,6 @@ public static class PreferenceFileFormat
         }
 
         writer.WriteEndObject();
-    }
-
-    private static void Fragment(Utf8JsonWriter writer, ArrayBufferWriter<byte> output, Action<Utf8JsonWriter> write)
-    {
-        writer.Reset(output);
-        write(writer);
-        writer.Flush();
     }
 
     private static void Raw(ArrayBufferWriter<byte> output, string text)

@@ -45,6 +45,11 @@ public sealed class PreferenceStore
     /// <summary>Keys whose stored value is of a kind this build does not read, with that value as compact JSON.</summary>
     internal IReadOnlyDictionary<string, string> OpaqueValues => _opaque;
 
+    // The keys as the dictionaries' own collections: walked through the interface, each walk would box its enumerator.
+    internal Dictionary<string, PreferenceValue>.KeyCollection ValueKeys => _values.Keys;
+
+    internal Dictionary<string, string>.KeyCollection OpaqueKeys => _opaque.Keys;
+
     private void Set(string key, PreferenceValue value)
     {
         if (_values.TryGetValue(key, out var old) && old.Equals(value))
