@@ -58,6 +58,12 @@ public class CharacterCatchCollider : Component
         {
             case "PropMan":
                 {
+                    // The magnet and the catch volume can both meet a person in one step: the first one catches.
+                    if (!other.Enabled)
+                    {
+                        return;
+                    }
+
                     other.Enabled = false;
                     var victim = Above<VictimController>(other, "PropMan");
                     if (victim is null)

@@ -273,7 +273,10 @@ public class PlayerData
     /// The factor of an upgrade at its bought level: the per-level multiplier to the power of the level, in
     /// single precision (0 becomes 1); 1 for a value outside the enumeration.
     /// </summary>
-    public float GetUpgradeMultiplier(Enums.UpgradeItem item)
+    public float GetUpgradeMultiplier(Enums.UpgradeItem item) => GetUpgradeMultiplier(item, GetUpgradeLevel(item));
+
+    /// <summary>The factor of an upgrade at <paramref name="level"/>, by the same rule as at its bought level.</summary>
+    public float GetUpgradeMultiplier(Enums.UpgradeItem item, int level)
     {
         var parameters = WorldParametersManager.Instance;
         float perLevel;
@@ -292,7 +295,7 @@ public class PlayerData
                 return 1f;
         }
 
-        var multiplier = MathF.Pow(perLevel, GetUpgradeLevel(item));
+        var multiplier = MathF.Pow(perLevel, level);
         return multiplier == 0f ? 1f : multiplier;
     }
 

@@ -32,6 +32,7 @@ public class TrackManager : Component
 
     public void StartGame()
     {
+        manCharacter?.GetComponent<ClimberUpgrades>()?.Apply();
         IsVictory = false;
         _isMoving = true;
         startLevelTime = GameTime.UtcNow;

@@ -64,6 +64,16 @@ public class RopeSlotsManager : Component
         ropeManager?.ExtendOnce(false);
     }
 
+    /// <summary>Raises the limit to at least <paramref name="limit"/>, the rope one instant segment longer per added place.</summary>
+    public void RaiseWeightLimitTo(int limit)
+    {
+        while (weightLimit < limit)
+        {
+            weightLimit++;
+            ropeManager?.ExtendOnce(true);
+        }
+    }
+
     public void DecreaseWeightLimit(int value)
     {
         weightLimit -= value;

@@ -17,34 +17,15 @@ public sealed class LevelHudTests : IDisposable
 
     private static float NeedleTurn() => Core.arrow!.GetComponent<GaugeNeedle>()!.PointingDegrees - LevelHudScreen.NeedleRestDegrees;
 
-    private void Start()
-    {
-        Assert.True(_game.Host.RunUntil(() => GameManager.instance.topState is MainMenuState { IsLevelLoaded: true }, 600));
-        _game.Script.Tap(_game.Host.Frames + 1, new Vector2(540, 1000));
-        _game.RunUntilState("CoreGameState", 10);
-    }
-
-    // Only what a test puts in the climber's way: the level's own people and pick-ups would kick the needle too.
-    private static void ClearTheLevel()
-    {
-        var level = World.Scenes.Loaded.Single(s => s.Name == "Level1");
-        foreach (var root in level.Roots.ToList())
-        {
-            if (root.GetComponent<LevelManager>() is null)
-            {
-                World.Destroy(root);
-            }
-        }
-    }
 
     [Fact]
     public void The_level_hud_shows_exactly_while_the_level_is_played()
     {
         var canvas = Core.MainCanvas!.SceneObject;
-        Assert.True(_game.Host.RunUntil(() => GameManager.instance.topState is MainMenuState { IsLevelLoaded: true }, 600));
+        _game.WaitForMenu();
         Assert.False(canvas.ActiveInHierarchy);
 
-        Start();
+        _game.StartClimb();
         Assert.True(canvas.ActiveInHierarchy);
 
         _game.BarTheWay();
@@ -55,7 +36,7 @@ public sealed class LevelHudTests : IDisposable
     [Fact]
     public void The_steering_hint_pulses_from_the_start_until_the_first_touch_and_the_gauge_stays()
     {
-        Start();
+        _game.StartClimb();
         var core = Core;
         var text = core.tapText!.SceneObject;
         var scales = new List<float>();
@@ -81,8 +62,9 @@ public sealed class LevelHudTests : IDisposable
     [Fact]
     public void The_gauges_needle_kicks_clockwise_at_a_catch_and_at_a_power_up_and_returns_to_rest()
     {
-        Start();
-        ClearTheLevel();
+        // Only what the test puts in the climber's way: the level's own people and pick-ups would kick the needle too.
+        _game.StartClimb();
+        LoopSession.ClearLevel();
         var man = TrackManager.instance.manCharacter!;
 
         // Each kick is one 30° turn, taken in 0.6 s and given back over 1.5 s.
@@ -116,8 +98,9 @@ public sealed class LevelHudTests : IDisposable
     [Fact]
     public void Kicks_add_up_until_the_needle_is_past_its_limit_then_one_more_is_ignored_and_all_are_given_back()
     {
-        Start();
-        ClearTheLevel();
+        // Only what the test puts in the climber's way: the level's own people and pick-ups would kick the needle too.
+        _game.StartClimb();
+        LoopSession.ClearLevel();
         var core = Core;
         for (var i = 0; i < 4; i++)
         {
