@@ -221,12 +221,14 @@ public class LevelSceneTests
 
     private const float Lane = 2.4f;
 
+    private const float BaseClimbSpeed = 4f;
+
     /// <summary>
     /// Where a hazard can touch: its half-width about its centre line and the heights it covers, from what each kind
     /// sweeps through. A falling object is dangerous only in its narrow core, from its trap up to where it meets a
     /// climber at full speed; a trap short of the lane's width leaves it hanging where it is as well.
     /// </summary>
-    private static IEnumerable<(float X, float HalfWidth, float Low, float High)> Footprints(LevelObject o)
+    private static IEnumerable<(float X, float HalfWidth, float Low, float High)> Footprints(LevelObject o, float climbSpeed = BaseClimbSpeed)
     {
         var (x, y) = (o.Position.X, o.Position.Y);
         switch (o.Kind)
@@ -257,7 +259,7 @@ public class LevelSceneTests
                 var trapAt = o.GetVector("trapAt", new Vector3(0f, -9f, 0f));
                 var trapSize = o.GetVector("trapSize", new Vector3(6f, 1f, 3f));
                 var trapY = y + trapAt.Y;
-                var meet = trapY + (y - trapY) * 4f / (4f + o.GetFloat("speed", 2f));
+                var meet = trapY + (y - trapY) * climbSpeed / (climbSpeed + o.GetFloat("speed", 2f));
                 yield return (x, Content.Wall.FallingModels.CoreWidth / 2f, trapY - 0.5f, meet + 0.9f);
                 var trapX = x + trapAt.X;
                 if (trapX - trapSize.X / 2f > -Lane + 0.65f || trapX + trapSize.X / 2f < Lane - 0.65f)
@@ -330,6 +332,133 @@ public class LevelSceneTests
                 Assert.Fail($"Level{number}: no way past at height {y:0.0} ({near})");
             }
         }
+    }
+
+    // How fast the arrow keys (or a pad's stick, held over) steer, the slowest steering the game offers (a finger drags
+    // faster): 700 pixels a second of a 1080-pixel-wide screen, at one unit per ninth of the screen's width.
+    private const float KeyboardSideways = Platform.Input.SteeringFinger.Speed / 1080f * 9f;
+
+    // The store's multiplier per upgrade level.
+    private const float PerUpgradeLevel = 1.05f;
+
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void With_any_bought_upgrades_a_grown_climber_finds_a_way_to_the_finish_carrying_no_more_than_its_rope_holds(int number)
+    {
+        // A faster climber has less room to steer per unit climbed; a longer magnet reaches more people it may not want.
+        // The widest magnet and the weakest rope are the hardest case at every speed (a shorter reach or a stronger rope
+        // only leaves more ways), and every speed is tried, for a falling object meets a faster climber lower down.
+        var level = Level(number);
+        var widest = MathF.Pow(PerUpgradeLevel, UpgradeEffects.MaxLevel);
+        for (var speed = 0; speed <= UpgradeEffects.MaxLevel; speed++)
+        {
+            var failure = Sweep(level, BaseClimbSpeed * MathF.Pow(PerUpgradeLevel, speed), widest, capacity: 4);
+            Assert.True(failure is null, $"Level{number} at Speed level {speed}: {failure}");
+        }
+    }
+
+    /// <summary>
+    /// Climbs the level row by row over cells of the lane, keeping for each cell the fewest people the climber can be
+    /// carrying there for each set of big power-ups taken: steering moves it at most a cell sideways per row (one unit
+    /// per unit climbed, or less once the climber climbs faster than the arrow keys steer), hazards close cells, each
+    /// person whose reach it enters adds one (a person entered twice counts twice, which only makes the way harder),
+    /// a ledge it reaches sets the count back to none, each big power-up adds a place on the rope, and a move that
+    /// would carry more than the rope holds is not taken (small power-ups, and the rescue a power-up brings an
+    /// overloaded climber, are left out). Null when the finish is reached, else where the way ends.
+    /// </summary>
+    private static string? Sweep(LevelDocument level, float climbSpeed, float magnet, int capacity)
+    {
+        const float cell = 0.05f;
+        var row = cell / MathF.Min(1f, KeyboardSideways / climbSpeed);
+        var cells = (int)MathF.Round(2f * Lane / cell) + 1;
+        var hazards = level.Objects.SelectMany(o => Footprints(o, climbSpeed).Select(f => (o.Index, f.X, Half: f.HalfWidth + Reach, Low: f.Low - ReachUp, High: f.High + ReachUp))).ToList();
+        // A person's touch box stands 1.9 high from its feet, 0.9 wide; the magnet widens the climber's side of the reach.
+        var people = level.OfKind(LevelKinds.Person).Select(o => Zone(o.Position.X, 0.45f + Reach * magnet, o.Position.Y - ReachUp * magnet, o.Position.Y + 1.9f + ReachUp * magnet)).ToList();
+        // A ledge's zone: 2.4 wide and 1.6 high about 0.2 over the ledge's point; a big power-up's is 1.1 square.
+        var ledges = level.OfKind(LevelKinds.DropOff).Select(o => Zone(o.Position.X, 1.2f + Reach, o.Position.Y - 0.6f - ReachUp, o.Position.Y + 1f + ReachUp)).ToList();
+        var powerUps = level.OfKind(LevelKinds.PowerUp).Where(o => o.GetString("size", "big") == "big")
+            .Select(o => Zone(o.Position.X, 0.55f + Reach, o.Position.Y - 0.55f - ReachUp, o.Position.Y + 0.55f + ReachUp)).ToList();
+        Assert.True(people.Count <= 32 && powerUps.Count <= 6, "a bit per person and per power-up");
+        var top = level.OfKind(LevelKinds.Finish).Single().Position.Y;
+        var taken = 1 << powerUps.Count;
+
+        // carried[c * taken + m]: fewest people on the rope at cell c with the power-ups of mask m taken, -1 for none.
+        var carried = new int[cells * taken];
+        var next = new int[cells * taken];
+        var within = new uint[cells];
+        var nextWithin = new uint[cells];
+        Array.Fill(carried, -1);
+        carried[cells / 2 * taken] = 0;
+        for (var y = row; y < top; y += row)
+        {
+            Array.Fill(next, -1);
+            var reachable = false;
+            for (var c = 0; c < cells; c++)
+            {
+                var x = -Lane + c * cell;
+                nextWithin[c] = Within(people, x, y);
+                if (hazards.Any(h => h.Low <= y && y <= h.High && MathF.Abs(x - h.X) <= h.Half))
+                {
+                    continue;
+                }
+
+                var saved = Within(ledges, x, y) != 0;
+                var powered = (int)Within(powerUps, x, y);
+                for (var from = Math.Max(0, c - 1); from <= Math.Min(cells - 1, c + 1); from++)
+                {
+                    for (var m = 0; m < taken; m++)
+                    {
+                        var before = carried[from * taken + m];
+                        if (before < 0)
+                        {
+                            continue;
+                        }
+
+                        var count = before + BitOperations.PopCount(nextWithin[c] & ~within[from]);
+                        if (count > capacity + BitOperations.PopCount((uint)m))
+                        {
+                            continue;
+                        }
+
+                        ref var best = ref next[c * taken + (m | powered)];
+                        count = saved ? 0 : count;
+                        if (best < 0 || count < best)
+                        {
+                            best = count;
+                            reachable = true;
+                        }
+                    }
+                }
+            }
+
+            (carried, next) = (next, carried);
+            (within, nextWithin) = (nextWithin, within);
+            if (!reachable)
+            {
+                var near = string.Join(", ", hazards.Where(h => h.Low - 3f <= y && y <= h.High + 3f).Select(h => $"object {h.Index}"));
+                return $"no way on at height {y:0.0} without a hazard or an overload (hazards near: {near})";
+            }
+        }
+
+        return null;
+    }
+
+    private static (float X, float Half, float Low, float High) Zone(float x, float half, float low, float high) => (x, half, low, high);
+
+    /// <summary>A bit for each zone that holds the point.</summary>
+    private static uint Within(List<(float X, float Half, float Low, float High)> zones, float x, float y)
+    {
+        var bits = 0u;
+        for (var i = 0; i < zones.Count; i++)
+        {
+            var (zx, half, low, high) = zones[i];
+            if (low <= y && y <= high && MathF.Abs(x - zx) <= half)
+            {
+                bits |= 1u << i;
+            }
+        }
+
+        return bits;
     }
 
     // A level's layout with the wall left out: kinds and positions of what the climber meets.
