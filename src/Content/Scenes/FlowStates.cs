@@ -41,7 +41,7 @@ public static class FlowStates
         mainMenu.settingsCanvas = settings.GetComponent<Canvas>();
 
         // The upgrade panel shows with the main menu, so points are spent between levels.
-        var upgrades = UpgradePanel.Build(hud.GetComponent<SemiStaticElementsManager>()?.pointsAmountText);
+        var upgrades = UpgradePanel.Build(hud.GetComponent<SemiStaticElementsManager>()?.pointsAmountText, baseWeightLimit: stage.Climber.Root.GetComponent<RopeSlotsManager>()!.weightLimit);
         upgrades.SetParent(menu.Root, keepWorld: false);
 
         var states = scene.Create("States");

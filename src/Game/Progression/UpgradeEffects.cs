@@ -7,7 +7,7 @@
 public static class UpgradeEffects
 {
     /// <summary>The highest level of an item the store sells.</summary>
-    public const int MaxLevel = 10;
+    public const int MaxLevel = 9;
 
     /// <summary>
     /// The store's multiplier of an item at its bought level; a stored level outside 0 to <see cref="MaxLevel"/>

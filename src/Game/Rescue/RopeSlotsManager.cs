@@ -6,7 +6,10 @@ using Prefabs.Victims;
 /// </summary>
 public class RopeSlotsManager : Component
 {
-    public int weightLimit = 4;
+    /// <summary>The weight limit a rope starts with unless its scene sets another.</summary>
+    public const int DefaultWeightLimit = 4;
+
+    public int weightLimit = DefaultWeightLimit;
     public int loadedSlots;
     public int lastLoadedSlotIdx = 1;
     public Dictionary<int, VictimController> slots = new();

@@ -26,10 +26,10 @@ public sealed class UpgradesInPlayTests
     [InlineData(0, 0, 0, 4f, 4, 1f)]
     [InlineData(1, 1, 1, 4.2f, 5, 1.05f)]
     [InlineData(2, 3, 4, 4.41f, 5, 1.21551f)]
-    [InlineData(10, 5, 10, 6.5156f, 6, 1.6289f)]
-    [InlineData(5, 10, 0, 5.1051f, 7, 1f)]
+    [InlineData(9, 5, 9, 6.2053f, 6, 1.5513f)]
+    [InlineData(5, 9, 0, 5.1051f, 7, 1f)]
     // A profile edited past the top level, or below level 0, plays as the nearest level the store sells.
-    [InlineData(40, -3, 99, 6.5156f, 4, 1.6289f)]
+    [InlineData(40, -3, 99, 6.2053f, 4, 1.5513f)]
     public void The_bought_levels_scale_the_climbing_speed_the_ropes_limit_and_the_magnets_reach(int speed, int strength, int magnet, float upSpeed, int limit, float reach)
     {
         using var wall = Climb(speed, strength, magnet);
@@ -70,7 +70,7 @@ public sealed class UpgradesInPlayTests
 
     [Theory]
     [InlineData(0, 0)]
-    [InlineData(10, 1)]
+    [InlineData(9, 1)]
     public void The_magnet_catches_a_person_beside_the_climbers_line_and_leaves_the_hazards_reach_as_it_was(int magnet, int caught)
     {
         // The person's near edge is 0.85 off the line, 0.2 past the catch volume's half-width; the spikes' near
