@@ -57,6 +57,8 @@ public static class FlowStates
         scene.Add(level.Root);
         var deathState = states.AddComponent<DeathMenuState>();
         deathState.deathCanvas = death.Canvas;
+        deathState.causeText = death.Cause;
+        deathState.tipText = death.Tip;
         death.Retry.AddClick(deathState, nameof(DeathMenuState.TryAgain));
         death.Root.AddComponent<EscapeGoesBack>().button = death.Retry;
 

@@ -135,6 +135,7 @@ public class CharacterCatchCollider : Component
             case "MovableSaw":
             case "HammerObstacle":
             case "SpinningSaw":
+                _manCharacter?.RecordDeath(DeathCauseOf(other.Tag));
                 Vibrate(VibrationManager.Vibration.DeathObstacle);
                 OnDeadlyObstacle?.Invoke();
                 break;
@@ -150,6 +151,7 @@ public class CharacterCatchCollider : Component
                 break;
 
             case "FallingObstacleItem":
+                _manCharacter?.RecordDeath(DeathCauseOf(other.Tag));
                 Vibrate(VibrationManager.Vibration.FallingObstacle);
                 OnDeadlyObstacle?.Invoke();
                 GameLog.Info("Falling obstacle hit");
@@ -160,6 +162,17 @@ public class CharacterCatchCollider : Component
                 break;
         }
     }
+
+    /// <summary>The cause a deadly contact's tag names.</summary>
+    public static DeathCause DeathCauseOf(string tag) => tag switch
+    {
+        "SawObstacle" or "MovableSaw" or "SpinningSaw" => DeathCause.Saw,
+        "SpearsObstacle" => DeathCause.Spears,
+        "HammerObstacle" => DeathCause.Hammer,
+        "DeadlyObstacle" => DeathCause.Spikes,
+        "FallingObstacleItem" => DeathCause.FallingObject,
+        _ => DeathCause.None,
+    };
 
     // Big and small power-ups differ only in their tag, haptic, event and log line.
     private void TakePowerUp(Collider other, bool big)
