@@ -122,6 +122,7 @@ public class CharacterCatchCollider : Component
                     Vibrate(VibrationManager.Vibration.DropCharsPoint);
                     if (_manCharacter?._slotsManager is { } slots)
                     {
+                        TrackManager.instance?.CountSavedAtLedge(slots.loadedSlots);
                         point.SavePeople(slots);
                     }
 
