@@ -64,6 +64,7 @@ public static class FlowStates
 
         Overlays.Add(scene, core, settings.GetComponent<SettingsMenu>());
         var finish = AddFinish(scene, stage);
+        level.Root.GetComponent<LevelHud>()!.coins = finish.coinManager;
         var clicks = scene.Create("UiClicks");
         clicks.AddComponent<UiClickSounds>().click = Audio.GameSounds.Source(clicks, "Click", Audio.GameSounds.Click, 0.6f);
         return new AState[] { mainMenu, core, deathState, finish };

@@ -86,6 +86,12 @@ public class RopeSlotsManager : Component
         }
     }
 
+    /// <summary>The rope holds as many as its limit, or more: the next catch overloads the climber.</summary>
+    public bool IsFull => loadedSlots >= weightLimit;
+
+    /// <summary>More people on the rope than its limit: the climber is slowing down.</summary>
+    public bool IsOverloaded => loadedSlots > weightLimit;
+
     /// <summary>People on the rope over its limit, as a fraction; 0 when nobody hangs on it.</summary>
     public float GetLoadFactor() => loadedSlots == 0 ? 0f : loadedSlots / (float)weightLimit;
 }

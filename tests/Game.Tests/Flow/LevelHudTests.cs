@@ -59,6 +59,55 @@ public sealed class LevelHudTests : IDisposable
         Assert.Equal(left, text.Transform.LocalScale);
     }
 
+    private static LevelHud Hud => Core.MainCanvas!.GetComponent<LevelHud>()!;
+
+    private static (string Rope, string Warning, string Touched, string Points) Readouts() =>
+        (Hud.ropeText!.Text, Hud.warningText!.Text, Hud.touchedText!.Text, Hud.pointsText!.Text);
+
+    [Fact]
+    public void The_top_band_reads_the_ropes_load_warns_before_one_more_is_too_heavy_and_counts_what_the_run_earns()
+    {
+        _game.StartClimb();
+        LoopSession.ClearLevel();
+        var man = TrackManager.instance.manCharacter!;
+        var slots = man.GetSlotsManager()!;
+        _game.Host.RunFrames(1);
+        Assert.Equal(("0/4", "", "0", "+10"), Readouts());
+
+        for (var i = 0; i < 4; i++)
+        {
+            World.Instantiate(PersonFactory.Create(man.Transform.Position + new Vector3(0f, 3f + 1.2f * i, 0f)));
+        }
+
+        Assert.True(_game.Host.RunUntil(() => slots.loadedSlots == 3, 240));
+        _game.Host.RunFrames(1);
+        Assert.Equal(("3/4", "", "3", "+40"), Readouts());
+        Assert.True(_game.Host.RunUntil(() => slots.loadedSlots == 4, 120));
+        _game.Host.RunFrames(1);
+        Assert.Equal(("4/4", LevelHud.FullWarning, "4", "+50"), Readouts());
+
+        // The fifth is one too many: the climber slows down, and the band says what saves it.
+        World.Instantiate(PersonFactory.Create(man.Transform.Position + new Vector3(0f, 3f, 0f)));
+        Assert.True(_game.Host.RunUntil(() => slots.loadedSlots == 5, 120));
+        _game.Host.RunFrames(1);
+        Assert.Equal(("5/4", LevelHud.OverWarning, "5", "+60"), Readouts());
+    }
+
+    [Fact]
+    public void The_progress_bar_fills_from_the_foot_of_the_wall_toward_its_finish()
+    {
+        _game.StartClimb();
+        var start = TrackManager.instance.manCharacter!.Transform.Position.Y;
+        var finish = World.Scenes.FindFirst<Finish>()!.Transform.Position.Y;
+        LoopSession.ClearLevel();
+        Assert.Equal(0f, Hud.progressFill!.FillAmount, 2);
+
+        // Level1's finish is 95 up; the climber climbs 4 a second.
+        _game.Host.RunSeconds(5);
+        Assert.Equal(95f, finish - start, 0);
+        Assert.Equal(20f / 95f, Hud.progressFill!.FillAmount, 1);
+    }
+
     [Fact]
     public void The_gauges_needle_kicks_clockwise_at_a_catch_and_at_a_power_up_and_returns_to_rest()
     {
