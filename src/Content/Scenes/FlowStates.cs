@@ -49,6 +49,7 @@ public static class FlowStates
         core.trackManager = stage.Track;
         var level = LevelHudScreen.Build(stage.Climber.CatchVolume.GetComponent<global::Characters.CharacterCatchCollider>());
         level.Root.GetComponent<LevelHud>()!.core = core;
+        level.Root.GetComponent<TutorialHints>()!.track = stage.Track;
         core.MainCanvas = level.Canvas;
         core.tapText = level.TapText;
         core.tapButton = level.TapButton;

@@ -48,6 +48,7 @@ public static class LevelHudScreen
         var hud = root.AddComponent<LevelHud>();
         hud.catchCollider = catcher;
         Readouts(top.SceneObject, hud);
+        Lessons(root);
         root.SetActive(false);
         return new LevelHudParts(root, canvas, top, tapText, tapButton, speedometer, arrow);
     }
@@ -90,6 +91,19 @@ public static class LevelHudScreen
         points.Color = ScreenStyle.Gold;
         hud.touchedText = touched;
         hud.pointsText = points;
+    }
+
+    /// <summary>The first climbs' lessons: one line at a time in a dark pill across the screen under the gauge.</summary>
+    private static void Lessons(SceneObject root)
+    {
+        var pill = UiFactory.Image(root, "Lesson", new Vector2(0.5f, 1f), new Vector2(1000, 118), new Vector2(0, -560), ScreenStyle.Night.WithAlpha(0.85f), roundness: 1f);
+        pill.RaycastTarget = false;
+        var line = ScreenStyle.Outlined(UiFactory.Label(pill.SceneObject, "LessonText", string.Empty, 50f, new Vector2(0.5f, 0.5f), new Vector2(960, 110), default));
+        line.Color = ScreenStyle.Paper;
+        pill.SceneObject.SetActive(false);
+        var lessons = root.AddComponent<TutorialHints>();
+        lessons.panel = pill.SceneObject;
+        lessons.text = line;
     }
 
     /// <summary>The gauge just under the top band on the left: a dial of coloured marks and a needle of dots.</summary>
