@@ -28,6 +28,8 @@ public class CharacterCatchCollider : Component
 
     public delegate void SmallPowerUp();
 
+    public delegate void SlickSlide(SlickObstacle? patch);
+
     public CharacterWeightController? characterWeightController;
     public ManCharacter? _manCharacter;
 
@@ -46,6 +48,9 @@ public class CharacterCatchCollider : Component
     public event DeadlyObstacle? OnDeadlyObstacle;
 
     public event SmallPowerUp? OnSmallPowerUp;
+
+    /// <summary>Raised when a slick patch makes the climber slide; the patch, when one is above the collider.</summary>
+    public event SlickSlide? OnSlickSlide;
 
     protected override void OnCreate() => _manCharacter = GetComponentInParent<ManCharacter>();
 
@@ -144,11 +149,13 @@ public class CharacterCatchCollider : Component
             case "SlickObstacle":
                 _manCharacter?.SlideDown(true);
                 Vibrate(VibrationManager.Vibration.FallingObstacle);
+                OnSlickSlide?.Invoke(other.SceneObject.GetComponentInParent<SlickObstacle>());
                 break;
 
             case "SlickObstacleNoDamage":
                 _manCharacter?.SlideDown(false);
                 Vibrate(VibrationManager.Vibration.FallingObstacle);
+                OnSlickSlide?.Invoke(other.SceneObject.GetComponentInParent<SlickObstacle>());
                 break;
 
             case "FallingObstacleItem":

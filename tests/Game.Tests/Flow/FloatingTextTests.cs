@@ -51,6 +51,40 @@ public sealed class FloatingTextTests
         Assert.Empty(Popups());
     }
 
+    [Theory]
+    [InlineData(Enums.SlickObstacles.Ice, false, Content.Scenes.RunCallouts.IceWord)]
+    [InlineData(Enums.SlickObstacles.Water, true, Content.Scenes.RunCallouts.WaterWord)]
+    public void A_slick_patch_floats_its_word_over_the_climber_at_each_slide_it_causes(Enums.SlickObstacles type, bool damage, string word)
+    {
+        using var game = new LoopSession { Autoplay = false };
+        game.StartClimb();
+        LoopSession.ClearLevel();
+        var man = TrackManager.instance.manCharacter!;
+        var movement = TrackManager.instance.characterMovement!;
+        var patch = World.Instantiate(Content.Wall.ObstacleModels.Slick(type, damage));
+        patch.Transform.Position = man.Transform.Position + new Vector3(0f, 4f, 0f);
+
+        // Left unsteered, the climber slides off the patch and climbs back into it: each slide has its word.
+        var words = new HashSet<TextPopup>();
+        var slides = 0;
+        var sliding = false;
+        for (var i = 0; i < 60 * 4; i++)
+        {
+            game.Host.RunFrames(1);
+            foreach (var popup in Popups())
+            {
+                Assert.Equal(word, TextOf(popup));
+                words.Add(popup);
+            }
+
+            slides += movement.playerUpSpeed < 0f && !sliding ? 1 : 0;
+            sliding = movement.playerUpSpeed < 0f;
+        }
+
+        Assert.True(slides >= 2, $"{slides} slides");
+        Assert.Equal(slides, words.Count);
+    }
+
     [Fact]
     [Trait(TestCategory.Name, TestCategory.Slow)]
     public void In_play_a_catch_floats_plus_one_over_the_person_a_ledge_its_count_and_an_overload_too_heavy()
