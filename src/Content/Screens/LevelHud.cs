@@ -134,7 +134,7 @@ public sealed class LevelHud : Component
             if (warningText is not null)
             {
                 warningText.Text = load switch { 2 => OverWarning, 1 => FullWarning, _ => string.Empty };
-                warningText.Color = load == 2 ? RopeOver : ScreenStyle.Gold;
+                warningText.Color = load == 2 ? OverText : ScreenStyle.Gold;
             }
 
             if (ropePill is not null)
@@ -149,7 +149,7 @@ public sealed class LevelHud : Component
         {
             _pulse += GameTime.Delta * (load == 2 ? 3f : 1.6f);
             var glow = MathF.Abs(MathF.Sin(_pulse * MathF.PI));
-            ropePill.Color = Color.Lerp(load == 2 ? RopeOver : RopeFull, Color.White, 0.45f * glow);
+            ropePill.Color = Color.Lerp(RopeDark, load == 2 ? RopeOver : RopeFull, 0.35f + 0.65f * glow);
         }
     }
 
@@ -176,6 +176,10 @@ public sealed class LevelHud : Component
     private static readonly Color RopeCalm = ScreenStyle.Night.WithAlpha(0.75f);
     private static readonly Color RopeFull = Color.ParseHex("#E07A00");
     private static readonly Color RopeOver = Color.ParseHex("#FF4D6D");
+    private static readonly Color RopeDark = ScreenStyle.Night.WithAlpha(0.9f);
+
+    // Pale, for it is read over the orange and brown of the rock.
+    private static readonly Color OverText = Color.ParseHex("#FFD6DE");
 
     private void OnFingerDown(Finger finger)
     {

@@ -76,7 +76,7 @@ public static class LevelHudScreen
         var load = ScreenStyle.Outlined(UiFactory.Label(rope.SceneObject, "RopeText", "0/4", 74f, new Vector2(0f, 0.5f), new Vector2(210, 110), new Vector2(112, 0)));
         hud.ropePill = rope;
         hud.ropeText = load;
-        var warning = ScreenStyle.Outlined(UiFactory.Label(band, "LoadWarning", string.Empty, 42f, new Vector2(0f, 1f), new Vector2(600, 64), new Vector2(40, -204), ScreenStyle.Gold));
+        var warning = ScreenStyle.Outlined(UiFactory.Label(band, "LoadWarning", string.Empty, 40f, new Vector2(0f, 1f), new Vector2(580, 64), new Vector2(40, -202), ScreenStyle.Gold));
         warning.Alignment = TextAlignment.Left;
         hud.warningText = warning;
 
@@ -98,7 +98,7 @@ public static class LevelHudScreen
     {
         var pill = UiFactory.Image(root, "Lesson", new Vector2(0.5f, 1f), new Vector2(1000, 118), new Vector2(0, -560), ScreenStyle.Night.WithAlpha(0.85f), roundness: 1f);
         pill.RaycastTarget = false;
-        var line = ScreenStyle.Outlined(UiFactory.Label(pill.SceneObject, "LessonText", string.Empty, 50f, new Vector2(0.5f, 0.5f), new Vector2(960, 110), default));
+        var line = ScreenStyle.Outlined(UiFactory.Label(pill.SceneObject, "LessonText", string.Empty, 48f, new Vector2(0.5f, 0.5f), new Vector2(960, 110), default));
         line.Color = ScreenStyle.Paper;
         pill.SceneObject.SetActive(false);
         var lessons = root.AddComponent<TutorialHints>();
