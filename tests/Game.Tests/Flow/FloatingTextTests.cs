@@ -86,6 +86,33 @@ public sealed class FloatingTextTests
     }
 
     [Fact]
+    public void A_big_power_up_that_gives_the_rope_a_place_more_says_so_and_a_small_one_does_not()
+    {
+        using var game = new LoopSession { Autoplay = false };
+        game.StartClimb();
+        LoopSession.ClearLevel();
+        var man = TrackManager.instance.manCharacter!;
+        foreach (var (big, y) in new[] { (false, 3f), (true, 6f) })
+        {
+            var pickup = World.Instantiate(Content.Wall.PickupModels.PowerUp(big));
+            pickup.Transform.Position = man.Transform.Position + new Vector3(0f, y, 0f);
+        }
+
+        var texts = new Dictionary<TextPopup, string>();
+        for (var i = 0; i < 60 * 3; i++)
+        {
+            game.Host.RunFrames(1);
+            foreach (var popup in Popups())
+            {
+                texts.TryAdd(popup, TextOf(popup));
+            }
+        }
+
+        Assert.Equal(5, man.GetSlotsManager()!.weightLimit);
+        Assert.Equal(new[] { "Rope +1!" }, texts.Values);
+    }
+
+    [Fact]
     [Trait(TestCategory.Name, TestCategory.Slow)]
     public void In_play_a_catch_floats_plus_one_over_the_person_a_ledge_its_count_and_an_overload_too_heavy()
     {
