@@ -27,6 +27,9 @@ public sealed class LevelHud : Component
     public UiImage? ropePill;
     public TextLabel? ropeText;
     public TextLabel? warningText;
+
+    /// <summary>The dark plate behind the warning, so it reads over bright rock; shown only with a warning.</summary>
+    public SceneObject? warningPlate;
     public TextLabel? touchedText;
     public TextLabel? pointsText;
 
@@ -136,6 +139,8 @@ public sealed class LevelHud : Component
                 warningText.Text = load switch { 2 => OverWarning, 1 => FullWarning, _ => string.Empty };
                 warningText.Color = load == 2 ? OverText : ScreenStyle.Gold;
             }
+
+            warningPlate?.SetActive(load > 0);
 
             if (ropePill is not null)
             {

@@ -76,9 +76,13 @@ public static class LevelHudScreen
         var load = ScreenStyle.Outlined(UiFactory.Label(rope.SceneObject, "RopeText", "0/4", 74f, new Vector2(0f, 0.5f), new Vector2(210, 110), new Vector2(112, 0)));
         hud.ropePill = rope;
         hud.ropeText = load;
-        var warning = ScreenStyle.Outlined(UiFactory.Label(band, "LoadWarning", string.Empty, 40f, new Vector2(0f, 1f), new Vector2(580, 64), new Vector2(40, -202), ScreenStyle.Gold));
-        warning.Alignment = TextAlignment.Left;
+        // On a plate of its own between the rope's readout and the gauge, clear of the earnings to its right.
+        var plate = UiFactory.Image(band, "LoadWarning", new Vector2(0f, 1f), new Vector2(590, 76), new Vector2(40, -202), ScreenStyle.Night.WithAlpha(0.85f), roundness: 1f);
+        plate.RaycastTarget = false;
+        var warning = ScreenStyle.Outlined(UiFactory.Label(plate.SceneObject, "LoadWarningText", string.Empty, 44f, new Vector2(0.5f, 0.5f), new Vector2(560, 70), default, ScreenStyle.Gold));
         hud.warningText = warning;
+        hud.warningPlate = plate.SceneObject;
+        plate.SceneObject.SetActive(false);
 
         var earnings = UiFactory.Image(band, "Earnings", new Vector2(1f, 1f), new Vector2(400, 92), new Vector2(-40, -212), ScreenStyle.Night.WithAlpha(0.75f), roundness: 1f);
         earnings.RaycastTarget = false;

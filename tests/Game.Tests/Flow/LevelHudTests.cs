@@ -61,8 +61,9 @@ public sealed class LevelHudTests : IDisposable
 
     private static LevelHud Hud => Core.MainCanvas!.GetComponent<LevelHud>()!;
 
-    private static (string Rope, string Warning, string Touched, string Points) Readouts() =>
-        (Hud.ropeText!.Text, Hud.warningText!.Text, Hud.touchedText!.Text, Hud.pointsText!.Text);
+    // The warning's plate shows exactly while there is a warning on it.
+    private static (string Rope, string Warning, bool Plate, string Touched, string Points) Readouts() =>
+        (Hud.ropeText!.Text, Hud.warningText!.Text, Hud.warningPlate!.ActiveInHierarchy, Hud.touchedText!.Text, Hud.pointsText!.Text);
 
     [Fact]
     public void The_top_band_reads_the_ropes_load_warns_before_one_more_is_too_heavy_and_counts_what_the_run_earns()
@@ -72,7 +73,7 @@ public sealed class LevelHudTests : IDisposable
         var man = TrackManager.instance.manCharacter!;
         var slots = man.GetSlotsManager()!;
         _game.Host.RunFrames(1);
-        Assert.Equal(("0/4", "", "0", "+10"), Readouts());
+        Assert.Equal(("0/4", "", false, "0", "+10"), Readouts());
 
         for (var i = 0; i < 4; i++)
         {
@@ -81,16 +82,16 @@ public sealed class LevelHudTests : IDisposable
 
         Assert.True(_game.Host.RunUntil(() => slots.loadedSlots == 3, 240));
         _game.Host.RunFrames(1);
-        Assert.Equal(("3/4", "", "3", "+40"), Readouts());
+        Assert.Equal(("3/4", "", false, "3", "+40"), Readouts());
         Assert.True(_game.Host.RunUntil(() => slots.loadedSlots == 4, 120));
         _game.Host.RunFrames(1);
-        Assert.Equal(("4/4", LevelHud.FullWarning, "4", "+50"), Readouts());
+        Assert.Equal(("4/4", LevelHud.FullWarning, true, "4", "+50"), Readouts());
 
         // The fifth is one too many: the climber slows down, and the band says what saves it.
         World.Instantiate(PersonFactory.Create(man.Transform.Position + new Vector3(0f, 3f, 0f)));
         Assert.True(_game.Host.RunUntil(() => slots.loadedSlots == 5, 120));
         _game.Host.RunFrames(1);
-        Assert.Equal(("5/4", LevelHud.OverWarning, "5", "+60"), Readouts());
+        Assert.Equal(("5/4", LevelHud.OverWarning, true, "5", "+60"), Readouts());
     }
 
     [Fact]
