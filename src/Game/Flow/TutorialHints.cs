@@ -8,7 +8,7 @@ using Prefabs.Victims;
 /// climb starts, touching people as one comes near, keeping clear of a deadly hazard as one comes near, dropping
 /// people at a ledge as one comes near with someone on the rope, and the weight once the rope is full. A lesson is
 /// stored as seen when it shows, so it never comes back; one that a climb gives no moment for waits for a later one.
-/// One lesson shows at a time, for <see cref="ShowSeconds"/>.
+/// One lesson shows at a time, for <see cref="ShowSeconds"/>; the weight's cuts short any other, for it matters at once.
 /// </summary>
 public class TutorialHints : Component
 {
@@ -120,6 +120,14 @@ public class TutorialHints : Component
     protected override void OnFrame()
     {
         _climbedFor += GameTime.Delta;
+
+        // A full rope cannot wait for the lesson on screen to end: the next person touched would overload it.
+        if (_showing is not (Lesson.None or Lesson.Weight) && !Seen.HasFlag(Lesson.Weight) && IsRopeFull())
+        {
+            Show(Lesson.Weight);
+            return;
+        }
+
         if (_showing != Lesson.None)
         {
             _shownFor += GameTime.Delta;
@@ -150,7 +158,7 @@ public class TutorialHints : Component
         var y = man.Transform.Position.Y;
         var slots = man.GetSlotsManager();
         var carrying = slots is { loadedSlots: > 0 };
-        if (unseen.HasFlag(Lesson.Weight) && carrying && slots!.IsFull)
+        if (unseen.HasFlag(Lesson.Weight) && IsRopeFull())
         {
             return Lesson.Weight;
         }
@@ -183,6 +191,8 @@ public class TutorialHints : Component
 
         return Lesson.None;
     }
+
+    private bool IsRopeFull() => track?.manCharacter?.GetSlotsManager() is { loadedSlots: > 0, IsFull: true };
 
     private static bool AnyNear(List<float> heights, float y)
     {

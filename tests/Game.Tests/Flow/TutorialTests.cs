@@ -69,8 +69,16 @@ public sealed class TutorialTests
 
             game.StartClimb();
 
-            var shown = Watch(game, () => Hints.Showing == Lesson.Weight, 60 * 10);
+            // The fourth catch fills the rope while the lesson on people is still up: it gives way at once.
+            var slots = man.GetSlotsManager()!;
+            var fullAt = -1L;
+            var shown = Watch(game, () =>
+            {
+                fullAt = fullAt < 0 && slots.IsFull ? game.Host.Frames : fullAt;
+                return Hints.Showing == Lesson.Weight;
+            }, 60 * 10);
             Assert.Equal(new[] { Lesson.Steer, Lesson.People, Lesson.Weight }, shown.Select(s => s.Lesson));
+            Assert.InRange(game.Host.Frames - fullAt, 0, 1);
         }
 
         using var again = new LoopSession(dir.Path) { Autoplay = false };
