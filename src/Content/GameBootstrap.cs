@@ -24,6 +24,10 @@ public static class GameBootstrap
             }
 
             GameContent.RegisterResources(engine);
+            // Ready before any frame: a screen's button opens them from inside the UI's own moment of the frame,
+            // where the engine's systems cannot change.
+            Editor.EditorSession.AddTo(engine);
+            Editor.TrialRun.AddTo(engine);
             configure?.Invoke(engine);
             // The first frame loads the base scene.
             engine.Scenes.LoadSingle(0);

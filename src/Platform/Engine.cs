@@ -141,6 +141,19 @@ public sealed class Engine
 
     public void AddSystem(IEngineSystem system) => _systems.Add(system);
 
+    /// <summary>The engine's system of type <typeparamref name="T"/>, made by <paramref name="create"/> and added if it has none.</summary>
+    public T GetOrAddSystem<T>(Func<Engine, T> create) where T : class, IEngineSystem
+    {
+        if (GetSystem<T>() is { } system)
+        {
+            return system;
+        }
+
+        system = create(this);
+        AddSystem(system);
+        return system;
+    }
+
     /// <summary>
     /// Hands the game throw-away copies of the profile, analytics and haptics until the returned scope is disposed;
     /// nothing done meanwhile reaches the engine's own services or their files. One at a time.

@@ -58,6 +58,9 @@ public class StaticFieldTests
         ["Content.Screens.UpgradePanel.Items"] = Table,
         ["Content.Wall.RockModels.DesertItems"] = Table,
         ["Content.Wall.RockModels.ForestItems"] = Table,
+        ["Content.Wall.WallSurroundings.Columns"] = Table,
+        ["Content.Wall.WallSurroundings.ShoulderHeights"] = Table,
+        ["Content.Wall.WallSurroundings.GroundItems"] = Table,
         ["RewardProgressScript.Percents"] = Table,
     };
 

@@ -46,55 +46,22 @@ public static class LevelAuthoring
         }
 
         var generated = new List<JsonObject>();
-        using (var host = GameBootstrap.CreateHost(new EngineOptions { Seed = request.Seed }, engine =>
-               {
-                   GameContent.RegisterResources(engine);
-                   engine.Scenes.SetBuildList(new[]
-                   {
-                       new SceneDefinition("Authoring", BuildBareBase),
-                       LevelScene.Definition("Level", request.LevelFile),
-                   });
-               }))
+        if (Generate(level, request.Delete ? 0 : request.Segments, environment, request.Seed, generated) is { } failed)
         {
-            host.RunFrames(1);
-            var handle = host.Engine.Scenes.LoadAdditive("Level");
-            host.RunFrames(1);
-            if (!handle.IsLoaded)
-            {
-                return handle.Failure ?? $"the level in {level.FileName} did not load";
-            }
-
-            RockSegmentsSpawnHelper.DeleteRockSegments();
-            if (!request.Delete)
-            {
-                RockSegmentsSpawnHelper.segmentsCount = request.Segments;
-                RockSegmentsSpawnHelper.environment = environment;
-                var root = RockSegmentsSpawnHelper.SpawnRockSegments();
-                if (root is null || root.Transform.ChildCount != request.Segments)
-                {
-                    return "the wall generator did not build the wall (see its log)";
-                }
-
-                Collect(root, generated);
-            }
+            return failed;
         }
 
         var objects = (JsonArray)level.Root["objects"]!;
-        var insertAt = -1;
-        for (var i = objects.Count - 1; i >= 0; i--)
+        var entries = new List<JsonObject>(objects.Count);
+        foreach (var node in objects)
         {
-            if (objects[i] is JsonObject o && IsGenerated(o))
-            {
-                objects.RemoveAt(i);
-                insertAt = i;
-            }
+            entries.Add((JsonObject)node!);
         }
 
-        // The new wall goes where the old one was, or first when the file had none.
-        insertAt = insertAt < 0 ? 0 : insertAt;
-        for (var i = 0; i < generated.Count; i++)
+        objects.Clear();
+        foreach (var entry in ReplaceGenerated(entries, generated))
         {
-            objects.Insert(insertAt + i, generated[i]);
+            objects.Add(entry);
         }
 
         // What is written must be a level this game loads, by the same checks as any other file.
@@ -115,7 +82,95 @@ public static class LevelAuthoring
         return null;
     }
 
-    private static bool IsGenerated(JsonObject entry) =>
+    /// <summary>
+    /// Runs the wall generator for <paramref name="level"/>: the level's scene is made in a headless engine seeded with
+    /// <paramref name="seed"/>, its generated wall removed, and a new one of <paramref name="segments"/> segments built;
+    /// its segments and items are added to <paramref name="generated"/> as level entries marked generated (none for 0
+    /// segments: the level is only proved to load). Null when that worked, otherwise one line saying what went wrong.
+    /// </summary>
+    public static string? Generate(LevelDocument level, int segments, Enums.Environments environment, ulong seed, List<JsonObject> generated)
+    {
+        if (segments < 0 || segments > MaxSegments)
+        {
+            return $"the number of segments must be 1 to {MaxSegments}";
+        }
+
+        // The generator's engine is current while it runs; the caller's (the editor's) is current again after.
+        var caller = Engine.HasCurrent ? Engine.Current : null;
+        try
+        {
+            return GenerateHeadless(level, segments, environment, seed, generated);
+        }
+        finally
+        {
+            caller?.MakeCurrent();
+        }
+    }
+
+    private static string? GenerateHeadless(LevelDocument level, int segments, Enums.Environments environment, ulong seed, List<JsonObject> generated)
+    {
+
+        using var host = GameBootstrap.CreateHost(new EngineOptions { Seed = seed }, engine =>
+        {
+            GameContent.RegisterResources(engine);
+            engine.Scenes.SetBuildList(new[]
+            {
+                new SceneDefinition("Authoring", BuildBareBase),
+                new SceneDefinition("Level", b => LevelScene.Build(b, level)),
+            });
+        });
+        host.RunFrames(1);
+        var handle = host.Engine.Scenes.LoadAdditive("Level");
+        host.RunFrames(1);
+        if (!handle.IsLoaded)
+        {
+            return handle.Failure ?? $"the level in {level.FileName} did not load";
+        }
+
+        RockSegmentsSpawnHelper.DeleteRockSegments();
+        if (segments == 0)
+        {
+            return null;
+        }
+
+        RockSegmentsSpawnHelper.segmentsCount = segments;
+        RockSegmentsSpawnHelper.environment = environment;
+        var root = RockSegmentsSpawnHelper.SpawnRockSegments();
+        if (root is null || root.Transform.ChildCount != segments)
+        {
+            return "the wall generator did not build the wall (see its log)";
+        }
+
+        Collect(root, generated);
+        return null;
+    }
+
+    /// <summary>
+    /// <paramref name="objects"/> with its generated entries replaced by <paramref name="generated"/>: the new wall
+    /// goes where the old one was, or first when there was none; every other entry keeps its order.
+    /// </summary>
+    public static List<JsonObject> ReplaceGenerated(IReadOnlyList<JsonObject> objects, IReadOnlyList<JsonObject> generated)
+    {
+        var kept = new List<JsonObject>(objects.Count + generated.Count);
+        var insertAt = -1;
+        foreach (var entry in objects)
+        {
+            if (IsGenerated(entry))
+            {
+                insertAt = insertAt < 0 ? kept.Count : insertAt;
+            }
+            else
+            {
+                kept.Add(entry);
+            }
+        }
+
+        kept.InsertRange(insertAt < 0 ? 0 : insertAt, generated);
+        return kept;
+    }
+
+    /// <summary>Whether the generator owns <paramref name="entry"/>: a segment or environment item marked generated.</summary>
+    public static bool IsGenerated(JsonObject entry) =>
         entry["kind"] is JsonValue kind && kind.TryGetValue<string>(out var k) && k is LevelKinds.Segment or LevelKinds.EnvironmentItem &&
         entry["generated"] is JsonValue g && g.TryGetValue<bool>(out var b) && b;
 
@@ -128,7 +183,7 @@ public static class LevelAuthoring
             entries.Add(new JsonObject
             {
                 ["kind"] = LevelKinds.Segment,
-                ["at"] = Vector(container.Transform.Position),
+                ["at"] = LevelNumbers.Vector(container.Transform.Position),
                 ["shape"] = segment.rockSegment.ToString(),
                 ["environment"] = segment.environment.ToString(),
                 ["generated"] = true,
@@ -144,22 +199,13 @@ public static class LevelAuthoring
                 entries.Add(new JsonObject
                 {
                     ["kind"] = LevelKinds.EnvironmentItem,
-                    ["at"] = Vector(item.Transform.Position),
-                    ["rotation"] = Vector(Rotations.ToEuler(item.Transform.Rotation)),
+                    ["at"] = LevelNumbers.Vector(item.Transform.Position),
+                    ["rotation"] = LevelNumbers.Vector(Rotations.ToEuler(item.Transform.Rotation)),
                     ["item"] = item.Name,
                     ["generated"] = true,
                 });
             }
         }
-    }
-
-    private static JsonArray Vector(Vector3 v) => new(Round(v.X), Round(v.Y), Round(v.Z));
-
-    // Three decimals keep the file short and stable; nothing on the wall needs finer placement.
-    private static JsonNode Round(float value)
-    {
-        var rounded = Math.Round(value, 3);
-        return JsonValue.Create(rounded == 0 ? 0.0 : rounded)!;
     }
 
     /// <summary>Just enough of a base for a level scene to come alive: its sky component reads the world parameters.</summary>

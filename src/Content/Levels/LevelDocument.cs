@@ -83,4 +83,16 @@ public sealed class LevelObject
 
     public Vector3 GetVector(string name, Vector3 fallback) =>
         LevelFileReader.TryReadVector(Node[name], out var vector) ? vector : fallback;
+
+    // The setting's value, or the game's default for this kind when the file leaves it out (see LevelKinds).
+    internal string Text(string name) => GetString(name, Setting(name).Default ?? string.Empty);
+
+    internal float Number(string name) => GetFloat(name, Setting(name).DefaultNumber);
+
+    internal bool Flag(string name) => GetBool(name, Setting(name).DefaultFlag);
+
+    internal Vector3 Vector(string name) => GetVector(name, Setting(name).DefaultVector);
+
+    private LevelKinds.Setting Setting(string name) =>
+        LevelKinds.SettingOf(Kind, name) ?? throw new ArgumentException($"A {Kind} has no setting \"{name}\".", nameof(name));
 }

@@ -28,10 +28,14 @@ public static class LevelFileReader
     private const int MaxDepth = 32;
     public const long MaxBytes = 256 * 1024;
 
-    public static LevelReadResult Read(string path)
+    public static LevelReadResult Read(string path) =>
+        ReadText(path, out var text) is { } refused ? refused : Parse(text, Path.GetFileName(path));
+
+    /// <summary>The file's text, or null with <paramref name="text"/> empty; otherwise the refusal.</summary>
+    internal static LevelReadResult? ReadText(string path, out string text)
     {
         var name = Path.GetFileName(path);
-        string text;
+        text = string.Empty;
         try
         {
             var info = new FileInfo(path);
@@ -46,6 +50,7 @@ public static class LevelFileReader
             }
 
             text = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true).GetString(bytes);
+            return null;
         }
         catch (DecoderFallbackException)
         {
@@ -55,8 +60,6 @@ public static class LevelFileReader
         {
             return Refuse(name, $"the file cannot be read ({ex.Message})");
         }
-
-        return Parse(text, name);
     }
 
     // Reads the file to its end, or null past the limit: a device or a link to one reports no length and never ends
@@ -75,7 +78,11 @@ public static class LevelFileReader
         return total > limit ? null : buffer[..total];
     }
 
-    public static LevelReadResult Parse(string json, string fileName)
+    /// <param name="wholeLevel">
+    /// False reads a level still being made (the editor's): each object is checked as always, but the rules of the
+    /// whole level, how many of a kind it holds and its one reachable finish, are left to the editor's checks.
+    /// </param>
+    public static LevelReadResult Parse(string json, string fileName, bool wholeLevel = true)
     {
         JsonObject root;
         try
@@ -140,43 +147,60 @@ public static class LevelFileReader
                 return Refuse(fileName, $"object {i} is not a JSON object");
             }
 
-            if (!TryString(item["kind"], out var kind))
+            if (ReadObject(item, i, out var obj) is { } problem)
             {
-                return Refuse(fileName, $"object {i} has no \"kind\"");
-            }
-
-            if (!LevelKinds.Rules.TryGetValue(kind, out var rule))
-            {
-                return Refuse(fileName, $"object {i} has an unknown kind \"{Quote(kind)}\"");
+                return Refuse(fileName, problem);
             }
 
             // Counted as they come, so a file of thousands stops at the first one too many.
-            var count = counts[kind] = counts.GetValueOrDefault(kind) + 1;
-            if (count > rule.MaxCount)
+            var rule = LevelKinds.Rules[obj!.Kind];
+            var count = counts[obj.Kind] = counts.GetValueOrDefault(obj.Kind) + 1;
+            if (wholeLevel && count > rule.MaxCount)
             {
-                return Refuse(fileName, $"object {i} ({kind}) is one too many: a level holds at most {rule.MaxCount} of kind \"{kind}\"");
+                return Refuse(fileName, $"object {i} ({obj.Kind}) is one too many: a level holds at most {rule.MaxCount} of kind \"{obj.Kind}\"");
             }
 
-            var problem = ReadPose(item, "at", Vector3.Zero, LevelKinds.Position, out var position);
-            var rotation = Vector3.Zero;
-            var scale = Vector3.One;
-            problem ??= ReadPose(item, "rotation", Vector3.Zero, (LevelKinds.Rotation, LevelKinds.Rotation, LevelKinds.Rotation), out rotation);
-            problem ??= ReadPose(item, "scale", Vector3.One, (LevelKinds.Scale, LevelKinds.Scale, LevelKinds.Scale), out scale);
-            problem ??= CheckSettings(item, rule);
-            if (problem is not null)
-            {
-                return Refuse(fileName, $"object {i} ({kind}) {problem}");
-            }
-
-            objects.Add(new LevelObject(i, kind, item, position, rotation, scale));
+            objects.Add(obj);
         }
 
-        if (FinishProblem(objects) is { } unreachable)
+        if (wholeLevel && FinishProblem(objects) is { } unreachable)
         {
             return Refuse(fileName, unreachable);
         }
 
         return new LevelReadResult(new LevelDocument(fileName, root, environment, sky, objects), null);
+    }
+
+    /// <summary>
+    /// Reads one entry of the object list as object <paramref name="index"/>: its kind, pose and settings, each in
+    /// type and range. Null when it is good; otherwise what is wrong, naming the object and the setting.
+    /// </summary>
+    internal static string? ReadObject(JsonObject item, int index, out LevelObject? obj)
+    {
+        obj = null;
+        if (!TryString(item["kind"], out var kind))
+        {
+            return $"object {index} has no \"kind\"";
+        }
+
+        if (!LevelKinds.Rules.TryGetValue(kind, out var rule))
+        {
+            return $"object {index} has an unknown kind \"{Quote(kind)}\"";
+        }
+
+        var problem = ReadPose(item, "at", Vector3.Zero, LevelKinds.Position, out var position);
+        var rotation = Vector3.Zero;
+        var scale = Vector3.One;
+        problem ??= ReadPose(item, "rotation", Vector3.Zero, (LevelKinds.Rotation, LevelKinds.Rotation, LevelKinds.Rotation), out rotation);
+        problem ??= ReadPose(item, "scale", Vector3.One, (LevelKinds.Scale, LevelKinds.Scale, LevelKinds.Scale), out scale);
+        problem ??= CheckSettings(item, rule);
+        if (problem is not null)
+        {
+            return $"object {index} ({kind}) {problem}";
+        }
+
+        obj = new LevelObject(index, kind, item, position, rotation, scale);
+        return null;
     }
 
     internal static bool TryReadVector(JsonNode? node, out Vector3 vector)
@@ -211,25 +235,29 @@ public static class LevelFileReader
     {
         foreach (var obj in objects)
         {
-            if (obj.Kind != LevelKinds.Finish)
+            if (obj.Kind == LevelKinds.Finish)
             {
-                continue;
+                return FinishProblem(obj);
             }
-
-            if (obj.Rotation != Vector3.Zero || obj.Scale != Vector3.One)
-            {
-                return $"object {obj.Index} (finish) may not be rotated or scaled: the climber has to pass through it";
-            }
-
-            var (x, y, z) = LevelKinds.FinishPosition;
-            var at = obj.Position;
-            var axis = !x.Contains(at.X) ? ("x", x) : !y.Contains(at.Y) ? ("y", y) : !z.Contains(at.Z) ? ("z", z) : default;
-            return axis.Item1 is null
-                ? null
-                : $"object {obj.Index} (finish) has \"at\" {axis.Item1} outside {axis.Item2}, where the climber cannot reach it";
         }
 
         return "it has no finish: a level needs one the climber can reach";
+    }
+
+    /// <summary>Null when the finish <paramref name="obj"/> stands where the climber meets it; otherwise why not.</summary>
+    internal static string? FinishProblem(LevelObject obj)
+    {
+        if (obj.Rotation != Vector3.Zero || obj.Scale != Vector3.One)
+        {
+            return $"object {obj.Index} (finish) may not be rotated or scaled: the climber has to pass through it";
+        }
+
+        var (x, y, z) = LevelKinds.FinishPosition;
+        var at = obj.Position;
+        var axis = !x.Contains(at.X) ? ("x", x) : !y.Contains(at.Y) ? ("y", y) : !z.Contains(at.Z) ? ("z", z) : default;
+        return axis.Item1 is null
+            ? null
+            : $"object {obj.Index} (finish) has \"at\" {axis.Item1} outside {axis.Item2}, where the climber cannot reach it";
     }
 
     private static string? ReadPose(JsonObject item, string name, Vector3 fallback, (ValueRange X, ValueRange Y, ValueRange Z) ranges, out Vector3 value)

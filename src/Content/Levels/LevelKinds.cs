@@ -31,32 +31,65 @@ public static class LevelKinds
         Vector,
     }
 
-    /// <summary>A setting's value type; numbers and each number of a vector lie in <see cref="Range"/>.</summary>
-    internal sealed record Setting(SettingType Type, ValueRange Range);
+    /// <summary>
+    /// A setting's value type; numbers and each number of a vector lie in <see cref="Range"/>. <see cref="Default"/>
+    /// is what the game uses when the file leaves the setting out, as JSON text (null: required, or set by the
+    /// level); a text setting the game reads by name lists the names it knows in <see cref="Choices"/>.
+    /// </summary>
+    internal sealed record Setting(SettingType Type, ValueRange Range, string? Default, IReadOnlyList<string>? Choices = null)
+    {
+        public float DefaultNumber { get; } = Type == SettingType.Number ? float.Parse(Default!, System.Globalization.CultureInfo.InvariantCulture) : 0f;
+
+        public bool DefaultFlag { get; } = Default == "true";
+
+        public Vector3 DefaultVector { get; } =
+            Type == SettingType.Vector && LevelFileReader.TryReadVector(System.Text.Json.Nodes.JsonNode.Parse(Default!), out var v) ? v : Vector3.Zero;
+    }
 
     /// <summary>What one kind allows: at most <see cref="MaxCount"/> of it per file, and its settings.</summary>
     internal sealed record Rule(int MaxCount, IReadOnlyDictionary<string, Setting> Settings);
+
+    /// <summary>The names each text setting the game reads by name may take.</summary>
+    internal static class Names
+    {
+        public static readonly IReadOnlyList<string> Shapes = Enum.GetNames<Enums.RockSegments>();
+        public static readonly IReadOnlyList<string> Environments = Enum.GetNames<Enums.Environments>();
+        public static readonly IReadOnlyList<string> Skies = Enum.GetNames<Enums.Skybox>();
+        public static readonly IReadOnlyList<string> Items = [.. Wall.RockModels.DesertItems, .. Wall.RockModels.ForestItems];
+        public static readonly IReadOnlyList<string> Models = Enum.GetNames<global::Characters.CharacterSkinChanger.PropManModels>();
+        public static readonly IReadOnlyList<string> Animations = Enum.GetNames<global::Characters.AnimationSelector.AnimationSwitch>();
+        public static readonly IReadOnlyList<string> PowerUpSizes = ["big", "small"];
+        public static readonly IReadOnlyList<string> SlickTypes = Enum.GetNames<Enums.SlickObstacles>();
+        public static readonly IReadOnlyList<string> SawMotions = ["fixed", "moving", "spinning"];
+        public static readonly IReadOnlyList<string> FallingTypes = Enum.GetNames<Enums.FallingObstacle>();
+    }
 
     // Settings not listed for a kind are kept in the file but ignored by the game. The caps were measured: a file with
     // every kind at its cap (people cost most, about 0.7 ms each here) loads well inside the 100 ms budget.
     internal static readonly IReadOnlyDictionary<string, Rule> Rules = new Dictionary<string, Rule>(StringComparer.Ordinal)
     {
-        [Segment] = Kind(40, Text("shape"), Text("environment"), Flag("generated")),
-        [EnvironmentItem] = Kind(120, Text("item"), Flag("generated")),
-        [Person] = Kind(32, Text("model"), Text("animation"), Flag("callsForHelp")),
+        // A segment's environment defaults to the level's; an item has no default.
+        [Segment] = Kind(40, Text("shape", "RegularSegment1", Names.Shapes), Text("environment", null, Names.Environments), Flag("generated", false)),
+        [EnvironmentItem] = Kind(120, Text("item", null, Names.Items), Flag("generated", false)),
+        [Person] = Kind(32, Text("model", "PropMan_1", Names.Models), Text("animation", "HangingIdle", Names.Animations), Flag("callsForHelp", false)),
         [DropOff] = Kind(16),
-        [PowerUp] = Kind(16, Text("size")),
-        [Block] = Kind(16, Number("power", 0f, 200f), Vector("size", 0.2f, 6f)),
-        [Slick] = Kind(16, Text("type"), Flag("damage")),
-        [Saw] = Kind(32, Text("motion"), Number("travel", 0f, 5f), Number("period", 0.25f, 30f)),
-        [Spears] = Kind(16, Number("width", 0.5f, 6f)),
-        [Hammer] = Kind(16, Number("period", 0.25f, 30f)),
-        [Deadly] = Kind(16, Vector("size", 0.2f, 6f)),
-        [Falling] = Kind(16, Text("type"), Flag("rotate"), Number("offset", 0.5f, 60f), Number("speed", 0.1f, 30f), Vector("trapAt", -60f, 60f), Vector("trapSize", 0.1f, 20f)),
-        [Floor] = Kind(4, Number("delay", 0f, 600f, whole: true), Vector("size", 0.1f, 100f)),
+        [PowerUp] = Kind(16, Text("size", "big", Names.PowerUpSizes)),
+        [Block] = Kind(16, Number("power", 0f, 200f, "30"), Vector("size", 0.2f, 6f, "[2,1.4,1.2]")),
+        [Slick] = Kind(16, Text("type", "Ice", Names.SlickTypes), Flag("damage", true)),
+        [Saw] = Kind(32, Text("motion", "fixed", Names.SawMotions), Number("travel", 0f, 5f, "1.5"), Number("period", 0.25f, 30f, "3")),
+        [Spears] = Kind(16, Number("width", 0.5f, 6f, "2.4")),
+        [Hammer] = Kind(16, Number("period", 0.25f, 30f, "2.4")),
+        [Deadly] = Kind(16, Vector("size", 0.2f, 6f, "[1.6,0.6,0.8]")),
+        [Falling] = Kind(16, Text("type", "DesertRock1", Names.FallingTypes), Flag("rotate", true), Number("offset", 0.5f, 60f, "20"), Number("speed", 0.1f, 30f, "2"),
+            Vector("trapAt", -60f, 60f, "[0,-9,0]"), Vector("trapSize", 0.1f, 20f, "[6,1,3]")),
+        [Floor] = Kind(4, Number("delay", 0f, 600f, "5", whole: true), Vector("size", 0.1f, 100f, "[40,1,10]")),
         [Finish] = Kind(1),
         [Marker] = Kind(4),
     };
+
+    /// <summary>The setting <paramref name="name"/> of <paramref name="kind"/>, or null when the game does not read one.</summary>
+    internal static Setting? SettingOf(string kind, string name) =>
+        Rules.TryGetValue(kind, out var rule) && rule.Settings.TryGetValue(name, out var setting) ? setting : null;
 
     /// <summary>Where an object may stand: inside the wall's extent, from below the floor to above the highest wall.</summary>
     internal static readonly (ValueRange X, ValueRange Y, ValueRange Z) Position = (new(-10f, 10f), new(-20f, 800f), new(-10f, 10f));
@@ -88,11 +121,12 @@ public static class LevelKinds
         return new Rule(maxCount, map);
     }
 
-    private static (string, Setting) Text(string name) => (name, new Setting(SettingType.String, default));
+    private static (string, Setting) Text(string name, string? fallback, IReadOnlyList<string> choices) => (name, new Setting(SettingType.String, default, fallback, choices));
 
-    private static (string, Setting) Flag(string name) => (name, new Setting(SettingType.Bool, default));
+    private static (string, Setting) Flag(string name, bool fallback) => (name, new Setting(SettingType.Bool, default, fallback ? "true" : "false"));
 
-    private static (string, Setting) Number(string name, float min, float max, bool whole = false) => (name, new Setting(SettingType.Number, new ValueRange(min, max, whole)));
+    private static (string, Setting) Number(string name, float min, float max, string fallback, bool whole = false) =>
+        (name, new Setting(SettingType.Number, new ValueRange(min, max, whole), fallback));
 
-    private static (string, Setting) Vector(string name, float min, float max) => (name, new Setting(SettingType.Vector, new ValueRange(min, max)));
+    private static (string, Setting) Vector(string name, float min, float max, string fallback) => (name, new Setting(SettingType.Vector, new ValueRange(min, max), fallback));
 }

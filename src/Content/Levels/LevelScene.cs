@@ -28,10 +28,10 @@ public static class LevelScene
 
     public static void Build(SceneBuilder scene, LevelDocument level)
     {
-        var look = scene.Create("Sky").AddComponent<SkyboxChanger>();
-        look.skybox = level.Sky == "Desert1" ? Enums.Skybox.Desert1 : Enums.Skybox.Forest1;
-        var environment = level.Environment == "Desert" ? Enums.Environments.Desert : Enums.Environments.Forest;
+        scene.Add(Sky(level));
+        var environment = EnvironmentOf(level);
 
+        var segmentHeights = new List<float>();
         foreach (var obj in level.Objects)
         {
             var made = Make(obj, environment, level.FileName, out var problem);
@@ -43,7 +43,38 @@ public static class LevelScene
 
             Pose(made, obj);
             scene.Add(made);
+            if (obj.Kind == LevelKinds.Segment)
+            {
+                segmentHeights.Add(obj.Position.Y);
+            }
         }
+
+        scene.Add(WallSurroundings.Build(environment, segmentHeights));
+    }
+
+    /// <summary>The level's sky and fog: an object that sets them when it is created.</summary>
+    internal static SceneObject Sky(LevelDocument level)
+    {
+        var sky = new SceneObject("Sky");
+        sky.AddComponent<SkyboxChanger>().skybox = level.Sky == "Desert1" ? Enums.Skybox.Desert1 : Enums.Skybox.Forest1;
+        return sky;
+    }
+
+    internal static Enums.Environments EnvironmentOf(LevelDocument level) => level.Environment == "Desert" ? Enums.Environments.Desert : Enums.Environments.Forest;
+
+    /// <summary>
+    /// One object of a level as its scene would hold it, posed, outside every scene (a template to clone into one);
+    /// null with the reason when the game cannot build it (a name it does not have).
+    /// </summary>
+    internal static SceneObject? MakeObject(LevelObject obj, Enums.Environments environment, out string problem)
+    {
+        var made = Make(obj, environment, string.Empty, out problem);
+        if (made is not null)
+        {
+            Pose(made, obj);
+        }
+
+        return made;
     }
 
     /// <summary>
@@ -94,7 +125,7 @@ public static class LevelScene
         {
             case LevelKinds.Segment:
             {
-                if (!Enum.TryParse<Enums.RockSegments>(obj.GetString("shape", nameof(Enums.RockSegments.RegularSegment1)), out var shape) || !Enum.IsDefined(shape))
+                if (!Enum.TryParse<Enums.RockSegments>(obj.Text("shape"), out var shape) || !Enum.IsDefined(shape))
                 {
                     problem = "has an unknown \"shape\"";
                     return null;
@@ -109,7 +140,7 @@ public static class LevelScene
 
             case LevelKinds.EnvironmentItem:
             {
-                var item = RockModels.Item(obj.GetString("item", string.Empty));
+                var item = RockModels.Item(obj.Text("item"));
                 if (item is null)
                 {
                     problem = "has an unknown \"item\"";
@@ -122,15 +153,15 @@ public static class LevelScene
 
             case LevelKinds.Person:
             {
-                if (!Enum.TryParse<CharacterSkinChanger.PropManModels>(obj.GetString("model", "PropMan_1"), out var model) || !Enum.IsDefined(model) ||
-                    !Enum.TryParse<AnimationSelector.AnimationSwitch>(obj.GetString("animation", "HangingIdle"), out var animation) || !Enum.IsDefined(animation))
+                if (!Enum.TryParse<CharacterSkinChanger.PropManModels>(obj.Text("model"), out var model) || !Enum.IsDefined(model) ||
+                    !Enum.TryParse<AnimationSelector.AnimationSwitch>(obj.Text("animation"), out var animation) || !Enum.IsDefined(animation))
                 {
                     problem = "has an unknown \"model\" or \"animation\"";
                     return null;
                 }
 
                 var person = PersonFactory.Create(Vector3.Zero, model, animation);
-                if (obj.GetBool("callsForHelp", false) && person.GetComponentInChildren<EmojisSpawner>(includeInactive: true) is { } bubble)
+                if (obj.Flag("callsForHelp") && person.GetComponentInChildren<EmojisSpawner>(includeInactive: true) is { } bubble)
                 {
                     bubble.isStatic = true;
                     bubble.staticEmojiCategory = Enums.EmojiCategories.Sos;
@@ -144,8 +175,8 @@ public static class LevelScene
                 return PickupModels.DropOff();
             case LevelKinds.PowerUp:
             {
-                var size = obj.GetString("size", "big");
-                if (size is not ("big" or "small"))
+                var size = obj.Text("size");
+                if (!LevelKinds.Names.PowerUpSizes.Contains(size))
                 {
                     problem = "has a \"size\" that is neither \"big\" nor \"small\"";
                     return null;
@@ -155,64 +186,64 @@ public static class LevelScene
             }
 
             case LevelKinds.Block:
-                return ObstacleModels.Block(obj.GetVector("size", new Vector3(2f, 1.4f, 1.2f)), obj.GetFloat("power", 30f));
+                return ObstacleModels.Block(obj.Vector("size"), obj.Number("power"));
             case LevelKinds.Slick:
             {
-                if (!Enum.TryParse<Enums.SlickObstacles>(obj.GetString("type", "Ice"), out var type) || !Enum.IsDefined(type))
+                if (!Enum.TryParse<Enums.SlickObstacles>(obj.Text("type"), out var type) || !Enum.IsDefined(type))
                 {
                     problem = "has a \"type\" that is neither \"Ice\" nor \"Water\"";
                     return null;
                 }
 
-                return ObstacleModels.Slick(type, obj.GetBool("damage", true));
+                return ObstacleModels.Slick(type, obj.Flag("damage"));
             }
 
             case LevelKinds.Saw:
             {
-                var motion = obj.GetString("motion", "fixed");
-                if (motion is not ("fixed" or "moving" or "spinning"))
+                var motion = obj.Text("motion");
+                if (!LevelKinds.Names.SawMotions.Contains(motion))
                 {
                     problem = "has a \"motion\" that is not \"fixed\", \"moving\" or \"spinning\"";
                     return null;
                 }
 
-                return ObstacleModels.Saw(motion, obj.GetFloat("travel", 1.5f), obj.GetFloat("period", 3f));
+                return ObstacleModels.Saw(motion, obj.Number("travel"), obj.Number("period"));
             }
 
             case LevelKinds.Spears:
-                return ObstacleModels.Spears(obj.GetFloat("width", 2.4f));
+                return ObstacleModels.Spears(obj.Number("width"));
             case LevelKinds.Hammer:
-                return ObstacleModels.Hammer(obj.GetFloat("period", 2.4f));
+                return ObstacleModels.Hammer(obj.Number("period"));
             case LevelKinds.Deadly:
-                return ObstacleModels.Deadly(obj.GetVector("size", new Vector3(1.6f, 0.6f, 0.8f)));
+                return ObstacleModels.Deadly(obj.Vector("size"));
             case LevelKinds.Falling:
             {
-                if (!Enum.TryParse<Enums.FallingObstacle>(obj.GetString("type", "DesertRock1"), out var type) || !Enum.IsDefined(type))
+                if (!Enum.TryParse<Enums.FallingObstacle>(obj.Text("type"), out var type) || !Enum.IsDefined(type))
                 {
                     problem = "has an unknown falling \"type\"";
                     return null;
                 }
 
-                var offset = obj.GetFloat("offset", 20f);
-                var speed = obj.GetFloat("speed", 2f);
+                var offset = obj.Number("offset");
+                var speed = obj.Number("speed");
                 if (offset <= 0f || speed <= 0f)
                 {
                     problem = "needs a positive \"offset\" and \"speed\"";
                     return null;
                 }
 
-                return FallingModels.Falling(type, obj.GetBool("rotate", true), offset, speed,
-                    obj.GetVector("trapAt", new Vector3(0f, -9f, 0f)), obj.GetVector("trapSize", new Vector3(6f, 1f, 3f)));
+                return FallingModels.Falling(type, obj.Flag("rotate"), offset, speed,
+                    obj.Vector("trapAt"), obj.Vector("trapSize"));
             }
 
             case LevelKinds.Floor:
             {
                 var floor = new SceneObject("Floor");
                 var box = floor.AddComponent<Platform.Physics.BoxCollider>();
-                box.Size = obj.GetVector("size", new Vector3(40f, 1f, 10f));
+                box.Size = obj.Vector("size");
                 // The floor collides only once its controller switches it on.
                 box.Enabled = false;
-                floor.AddComponent<FloorController>().collisionActivationTime = obj.GetInt("delay", 5);
+                floor.AddComponent<FloorController>().collisionActivationTime = (int)obj.Number("delay");
                 return floor;
             }
 
@@ -234,7 +265,7 @@ public static class LevelScene
 
     private static void MarkGenerated(SceneObject obj, LevelObject entry)
     {
-        if (entry.GetBool("generated", false))
+        if (entry.Flag("generated"))
         {
             obj.Tag = RockSegmentsSpawnHelper.SpawnedSegmentTag;
         }

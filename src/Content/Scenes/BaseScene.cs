@@ -11,7 +11,10 @@ public static class BaseScene
     /// <summary>Sky of the warm desert levels: a pale apricot haze.</summary>
     public static readonly Color DesertSky = Color.ParseHex("#FBD9A0");
 
-    public static void Build(SceneBuilder scene)
+    public static void Build(SceneBuilder scene) => Build(scene, Vector3.Zero);
+
+    /// <summary>The base scene with the climber starting at <paramref name="climberStart"/> (a play-test from part way up).</summary>
+    public static void Build(SceneBuilder scene, Vector3 climberStart)
     {
         // The world parameters come first: levels' sky components and upgrade prices read them.
         AddWorldParameters(scene.Create("WorldParameters"));
@@ -21,7 +24,7 @@ public static class BaseScene
         scene.Create("Vibration").AddComponent<VibrationManager>();
         Art.Emojis.EmojiPictures.Fill(scene.Create("Emojis").AddComponent<EmojisSpawnerHelper>());
 
-        var stage = ClimbStage.Add(scene);
+        var stage = ClimbStage.Add(scene, climberStart: climberStart);
         manager.states = FlowStates.Add(scene, stage);
         scene.Add(Screens.DemoCaptionScreen.Build());
     }

@@ -30,6 +30,7 @@ public static class FlowStates
         mainMenu.swipeHandImage = menu.SwipeHand;
         mainMenu.cameraManager = stage.Cameras;
         menu.Settings.AddClick(mainMenu, nameof(MainMenuState.GoToSettings));
+        menu.Root.AddComponent<CameraWhileActive>().setUp = stage.MenuView;
         menu.Root.SetActive(false);
         scene.Add(menu.Root);
 
@@ -39,6 +40,9 @@ public static class FlowStates
         var settings = SettingsScreen.Build(menu.Canvas);
         scene.Add(settings);
         mainMenu.settingsCanvas = settings.GetComponent<Canvas>();
+        var myLevels = MyLevelsScreen.Build(menu.Canvas, mainMenu);
+        scene.Add(myLevels);
+        menu.MyLevels.AddClick(myLevels.GetComponent<MyLevelsMenu>()!, nameof(MyLevelsMenu.Open));
 
         // The upgrade panel shows with the main menu, so points are spent between levels.
         var upgrades = UpgradePanel.Build(hud.GetComponent<SemiStaticElementsManager>()?.pointsAmountText, baseWeightLimit: stage.Climber.Root.GetComponent<RopeSlotsManager>()!.weightLimit);

@@ -12,7 +12,11 @@ public static class MenuScreens
     private static readonly Color Outline = Color.ParseHex("#3B2410");
 
     /// <summary>The parts of the main menu the main-menu state drives.</summary>
-    public sealed record MainMenuParts(SceneObject Root, Canvas Canvas, TextLabel TapToPlay, TextLabel LevelText, UiRect SwipeHand, UiButton Settings, SceneObject SkippedNotice, TextLabel SkippedLevels);
+    public sealed record MainMenuParts(SceneObject Root, Canvas Canvas, TextLabel TapToPlay, TextLabel LevelText, UiRect SwipeHand, UiButton Settings, SceneObject SkippedNotice, TextLabel SkippedLevels)
+    {
+        /// <summary>Under the settings: the player's own level files.</summary>
+        public required UiButton MyLevels { get; init; }
+    }
 
     public static MainMenuParts MainMenu()
     {
@@ -30,11 +34,13 @@ public static class MenuScreens
         skipped.RaycastTarget = false;
         notice.SceneObject.SetActive(false);
 
-        var tap = UiFactory.Label(root, "TapToPlay", "Tap to play", 96f, new Vector2(0.5f, 0f), new Vector2(900, 150), new Vector2(0, 820), Paper);
+        // The menu's camera shows the climber large in the lower half, standing on the upgrade buttons: the caption
+        // and the hint sit in the open wall between the level number and the climber's head.
+        var tap = UiFactory.Label(root, "TapToPlay", "Tap to play", 96f, new Vector2(0.5f, 1f), new Vector2(900, 150), new Vector2(0, -500), Paper);
         Outlined(tap);
 
         // The hint hand swings left and right under the caption: drag to steer.
-        var hand = UiFactory.Image(root, "SwipeHand", new Vector2(0.5f, 0f), new Vector2(150, 150), new Vector2(-185, 650), Sunset, roundness: 1f);
+        var hand = UiFactory.Image(root, "SwipeHand", new Vector2(0.5f, 1f), new Vector2(150, 150), new Vector2(-185, -660), Sunset, roundness: 1f);
         hand.RaycastTarget = false;
         var handLabel = UiFactory.Label(hand.SceneObject, "Arrows", "<  >", 64f, new Vector2(0.5f, 0.5f), new Vector2(150, 150), default, Paper);
         handLabel.RaycastTarget = false;
@@ -42,7 +48,11 @@ public static class MenuScreens
         var settings = UiFactory.Button(root, "SettingsButton", "Settings", new Vector2(0f, 1f), new Vector2(340, 130), new Vector2(210, -105), Ink, 60f);
         Screens.SettingsScreen.OutlineCaption(settings);
         Screens.FocusPop.On(settings);
-        return new MainMenuParts(root, canvas, tap, level, hand.SceneObject.GetComponent<UiRect>()!, settings, notice.SceneObject, skipped);
+        // Under the points counter, clear of the level number (up to two digits) and of the skipped-levels notice.
+        var myLevels = UiFactory.Button(root, "MyLevelsButton", "My levels", new Vector2(1f, 1f), new Vector2(270, 100), new Vector2(-40, -240), Ink, 50f);
+        Screens.SettingsScreen.OutlineCaption(myLevels);
+        Screens.FocusPop.On(myLevels);
+        return new MainMenuParts(root, canvas, tap, level, hand.SceneObject.GetComponent<UiRect>()!, settings, notice.SceneObject, skipped) { MyLevels = myLevels };
     }
 
     /// <summary>The screen shown when no level file loads: nothing can be played, and the log says which files failed.</summary>

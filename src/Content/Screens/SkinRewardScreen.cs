@@ -43,11 +43,22 @@ public static class SkinRewardScreen
         bar._transform = barRoot.Transform;
         bar.RewardFillImage = fill;
 
+        // About where the bar's caption was, just below the unlocked skin's feet.
+        var unlocked = ScreenStyle.Outlined(UiFactory.Label(root, "NewSkin", "New skin!", 110f, new Vector2(0.5f, 0f), new Vector2(900, 150), new Vector2(0, 520)));
+        unlocked.Color = ScreenStyle.Gold;
+        unlocked.RaycastTarget = false;
+        unlocked.SceneObject.SetActive(false);
+
         var reward = root.AddComponent<RewardManager>();
         reward.rewardProgress = bar;
         reward.showcase3d = showcase;
         reward.levelsPerSkin = new List<int>(levelsPerSkin ?? DefaultLevelsPerSkin);
         reward.spawnedSkins = new List<SceneObject>(skins);
+
+        var teaser = root.AddComponent<NextSkinTeaser>();
+        teaser.reward = reward;
+        teaser.silhouetteHolder = showcase.Transform.Find(SkinShowcase.SilhouetteChildName)?.SceneObject;
+        teaser.unlockedCaption = unlocked.SceneObject;
         return root;
     }
 }

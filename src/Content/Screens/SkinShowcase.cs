@@ -11,16 +11,20 @@ namespace Content.Screens;
 public static class SkinShowcase
 {
     /// <summary>
-    /// In front of the camera, feet below its centre, so a figure about 2.2 units tall stands between the finish
-    /// screen's caption and its next button.
+    /// In front of the camera, feet below its centre, so a figure about 2.2 units tall stands in the finish screen's
+    /// open middle, between its subtitle and the skin bar's caption.
     /// </summary>
-    public static readonly Vector3 CameraLocalPosition = new(0f, -1.1f, 6f);
+    public static readonly Vector3 CameraLocalPosition = new(0f, -0.95f, 6f);
+
+    public const string SilhouetteChildName = "Silhouette";
 
     /// <summary>A template; <paramref name="showupParticle"/> is the burst played when a skin shows (by default a soft puff).</summary>
     public static SceneObject Build(SceneObject? showupParticle = null, string name = "Showcase")
     {
         var root = new SceneObject(name);
         root.CreateChild(Showcase3d.AnchorChildName);
+        // The next skin's silhouette stands where an unlocked skin shows; the finish screen fills it in.
+        root.CreateChild(SilhouetteChildName).SetActive(false);
         var showcase = root.AddComponent<Showcase3d>();
         showcase.ShowupParticle = showupParticle ?? ShowupPuff();
         return root;
@@ -30,6 +34,9 @@ public static class SkinShowcase
     {
         var puff = ParticleTemplates.CreatePuff();
         puff.Name = "ShowupParticle";
+        // It bursts around the figure in front of the camera, and stays there while the camera rises with the
+        // departing helicopter.
+        puff.GetComponent<Platform.Particles.ParticleSystem>()!.Space = Platform.Particles.ParticleSpace.Local;
         return puff;
     }
 

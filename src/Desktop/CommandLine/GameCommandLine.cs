@@ -114,6 +114,20 @@ public sealed class GameCommandLine
         CustomParser = r => ParseReplayPath(r),
     };
 
+    private readonly Option<string?> _edit = new("--edit")
+    {
+        HelpName = "LEVELFILE",
+        Description = "Open LEVELFILE in the level editor (a new level when there is no such file); play-tests run on a throw-away profile.",
+        CustomParser = r => ParseLevelPath(r, "--edit", mayBeNew: true),
+    };
+
+    private readonly Option<string?> _playFile = new("--level-file")
+    {
+        HelpName = "PATH",
+        Description = "Play the level file at PATH, from anywhere, on a throw-away profile.",
+        CustomParser = r => ParseLevelPath(r, "--level-file", mayBeNew: false),
+    };
+
     private readonly Argument<string> _levelFile = new("LEVELFILE")
     {
         Description = "The level file to write the generated wall into.",
@@ -148,7 +162,7 @@ public sealed class GameCommandLine
         _root = new RootCommand("Summit Haul: climb the wall, pick up the people who need help, and bring them down safe.")
         {
             _dataDir, _seed, _headless, _frames, _autoplay, _screenshot, _screenshotFrame, _window,
-            _fullscreen, _mute, _resetProgress, _bench, _level, _record, _replay,
+            _fullscreen, _mute, _resetProgress, _bench, _level, _record, _replay, _edit, _playFile,
         };
         _root.SetAction(_ => 0);
 
@@ -217,6 +231,8 @@ public sealed class GameCommandLine
             Level = result.GetValue(_level),
             Record = result.GetValue(_record),
             Replay = result.GetValue(_replay),
+            Edit = result.GetValue(_edit),
+            LevelFile = result.GetValue(_playFile),
         };
     }
 
@@ -233,6 +249,16 @@ public sealed class GameCommandLine
         if (launch.Replay is not null && launch.Record is not null)
         {
             return "--record: a replay plays a recording; it cannot make one (drop --record or --replay)";
+        }
+
+        if (launch.Edit is not null && (launch.Headless || launch.Autoplay || launch.Replay is not null || launch.Record is not null || launch.Level is not null || launch.LevelFile is not null || launch.Bench))
+        {
+            return "--edit: the editor runs in the window on its own (drop --headless, --autoplay, --record, --replay, --level, --level-file and --bench)";
+        }
+
+        if (launch.LevelFile is not null && (launch.Level is not null || launch.Replay is not null || launch.Record is not null))
+        {
+            return "--level-file: it plays the one level in the file, and a recording can only be of the game's own levels (drop --level, --record or --replay)";
         }
 
         if (launch.ScreenshotFrame is int frame)
@@ -350,14 +376,8 @@ public sealed class GameCommandLine
             return null;
         }
 
-        string full;
-        try
+        if (!TryFullPath(r, "--screenshot", text, out var full))
         {
-            full = Path.GetFullPath(text);
-        }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            r.AddError($"--screenshot: '{text}' is not a usable path ({e.Message})");
             return null;
         }
 
@@ -379,14 +399,8 @@ public sealed class GameCommandLine
     private static string? ParseRecordPath(ArgumentResult r)
     {
         var text = r.Tokens[0].Value;
-        string full;
-        try
+        if (!TryFullPath(r, "--record", text, out var full))
         {
-            full = Path.GetFullPath(text);
-        }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            r.AddError($"--record: '{text}' is not a usable path ({e.Message})");
             return null;
         }
 
@@ -415,6 +429,62 @@ public sealed class GameCommandLine
         }
 
         return Path.GetFullPath(text);
+    }
+
+    private static bool TryFullPath(ArgumentResult r, string flag, string text, out string full)
+    {
+        try
+        {
+            full = Path.GetFullPath(text);
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            r.AddError($"{flag}: '{text}' is not a usable path ({e.Message})");
+            full = string.Empty;
+            return false;
+        }
+    }
+
+    // A level file to play must be one the game plays; one to edit may be missing (a new level) or a level in the
+    // making, but it must be a level the editor can read. Either way the reason it is not is the reader's own line.
+    private static string? ParseLevelPath(ArgumentResult r, string flag, bool mayBeNew)
+    {
+        var text = r.Tokens[0].Value;
+        if (!TryFullPath(r, flag, text, out var full))
+        {
+            return null;
+        }
+
+        if (Directory.Exists(full))
+        {
+            r.AddError($"{flag}: '{text}' is a directory, not a level file");
+            return null;
+        }
+
+        if (mayBeNew)
+        {
+            if (!File.Exists(full))
+            {
+                return full;
+            }
+
+            if (Content.Editing.LevelDraft.Open(full, out var unreadable) is null)
+            {
+                r.AddError($"{flag}: {unreadable}");
+                return null;
+            }
+
+            return full;
+        }
+
+        if (Content.Levels.LevelFileReader.Read(full).Error is { } refused)
+        {
+            r.AddError($"{flag}: {refused}");
+            return null;
+        }
+
+        return full;
     }
 
     private static WindowSize? ParseWindowSize(ArgumentResult r)

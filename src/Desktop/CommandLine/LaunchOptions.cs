@@ -51,6 +51,12 @@ public sealed record LaunchOptions
 
     /// <summary>Full path of a recording to play back instead of playing.</summary>
     public string? Replay { get; init; }
+
+    /// <summary>Full path of a level file to open in the editor instead of playing.</summary>
+    public string? Edit { get; init; }
+
+    /// <summary>Full path of a level file to play as the only level, on a throw-away profile.</summary>
+    public string? LevelFile { get; init; }
 }
 
 /// <summary>What the <c>author</c> subcommand was asked to do.</summary>

@@ -7,20 +7,24 @@ namespace Desktop.Headless;
 /// <c>--data-dir</c> the run gets a throw-away data directory (a fresh profile, deleted at exit), so the player's
 /// own profile is never touched; with <c>--data-dir</c> the level is stored in that directory's profile. With
 /// <c>--bench</c> the run stays in level N: a finished level starts it again instead of the next one, and without
-/// <c>--level</c> it is <see cref="BenchLevel"/>.
+/// <c>--level</c> it is <see cref="BenchLevel"/>. <c>--level-file PATH</c> makes the file the game's only level, played
+/// as level 1 on a throw-away profile: a throw-away directory, or with <c>--data-dir</c> a copy of that directory's
+/// profile kept in memory, so its own profile is never written.
 /// </summary>
 internal sealed class LevelChoice : IDisposable
 {
     /// <summary>The busiest shipped level (most renderers, draw calls and triangles in view): what --bench measures.</summary>
     public const int BenchLevel = 12;
 
-    private readonly string? _throwAway;
+    private readonly ThrowAwayDirectory? _throwAway;
+    private readonly string? _levelFile;
 
-    private LevelChoice(int level, string dataDirectory, string? throwAway)
+    private LevelChoice(int level, string dataDirectory, ThrowAwayDirectory? throwAway, string? levelFile)
     {
         Level = level;
         DataDirectory = dataDirectory;
         _throwAway = throwAway;
+        _levelFile = levelFile;
     }
 
     public int Level { get; }
@@ -31,31 +35,47 @@ internal sealed class LevelChoice : IDisposable
     /// <summary>Null when no level was asked for and the run is no benchmark.</summary>
     public static LevelChoice? For(CommandLine.LaunchOptions options)
     {
-        if ((options.Level ?? (options.Bench ? BenchLevel : null)) is not int level)
+        if ((options.LevelFile is not null ? 1 : options.Level ?? (options.Bench ? BenchLevel : null)) is not int level)
         {
             return null;
         }
 
         if (options.DataDirectoryGiven)
         {
-            return new LevelChoice(level, options.DataDirectory, null);
+            return new LevelChoice(level, options.DataDirectory, null, options.LevelFile);
         }
 
-        var dir = Path.Combine(Path.GetTempPath(), "summit-haul-level-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        return new LevelChoice(level, dir, dir);
+        var dir = new ThrowAwayDirectory("level");
+        return new LevelChoice(level, dir.Path, dir, options.LevelFile);
     }
 
     /// <summary>Stores the level; call after the engine exists and before its first frame.</summary>
     public void Apply(Engine engine)
     {
         engine.MakeCurrent();
+        if (_levelFile is not null)
+        {
+            // The pending first load takes the new list's base scene.
+            engine.Scenes.SetBuildList(Content.SceneCatalog.OneLevel(_levelFile));
+            if (_throwAway is null)
+            {
+                engine.BeginScratch();
+            }
+
+            engine.Log.Info(_throwAway is null
+                ? $"--level-file: playing {_levelFile} on a copy of the profile in {DataDirectory}, which is not written"
+                : $"--level-file: playing {_levelFile} on a throw-away profile in {DataDirectory} (your own profile is not touched)");
+        }
+
         PlayerData.Create();
         PlayerData.Instance.CurrentLevel = Level;
         PlayerData.Instance.CurrentDisplayedLevel = Level;
-        engine.Log.Info(_throwAway is null
-            ? $"--level {Level}: stored as the profile's level in {DataDirectory}"
-            : $"--level {Level}: playing on a throw-away profile in {DataDirectory} (your own profile is not touched)");
+        if (_levelFile is null)
+        {
+            engine.Log.Info(_throwAway is null
+                ? $"--level {Level}: stored as the profile's level in {DataDirectory}"
+                : $"--level {Level}: playing on a throw-away profile in {DataDirectory} (your own profile is not touched)");
+        }
     }
 
     /// <summary>
@@ -72,20 +92,5 @@ internal sealed class LevelChoice : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        if (_throwAway is null)
-        {
-            return;
-        }
-
-        try
-        {
-            Directory.Delete(_throwAway, recursive: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A leftover in the temp folder is harmless.
-        }
-    }
+    public void Dispose() => _throwAway?.Dispose();
 }

@@ -17,7 +17,10 @@ public static class WindowedLaunch
         }
 
         using var level = LevelChoice.For(options);
-        using var start = RunStart.Begin(options, level?.DataDirectory ?? options.DataDirectory, screenshot: true, env.Error);
+        // The editor keeps nothing of the player's: without --data-dir it runs on a directory of its own.
+        using var editing = options.Edit is not null && !options.DataDirectoryGiven ? new ThrowAwayDirectory("edit") : null;
+        var dataDirectory = level?.DataDirectory ?? editing?.Path ?? options.DataDirectory;
+        using var start = RunStart.Begin(options, dataDirectory, screenshot: true, env.Error);
         if (start is null)
         {
             return GameCommandLine.UsageError;
@@ -28,10 +31,11 @@ public static class WindowedLaunch
         var scripted = options.Frames is not null || options.Screenshot is not null || options.Bench;
         var window = new WindowOptions
         {
-            RememberWindow = !scripted,
-            RestoreWindow = !scripted && options.Window is null && !options.Fullscreen,
-            Width = options.Window?.Width ?? WindowOptions.DefaultWidth,
-            Height = options.Window?.Height ?? WindowOptions.DefaultHeight,
+            // The editor's landscape window is not the game's: it neither takes the remembered place nor replaces it.
+            RememberWindow = !scripted && options.Edit is null,
+            RestoreWindow = !scripted && options.Edit is null && options.Window is null && !options.Fullscreen,
+            Width = options.Window?.Width ?? (options.Edit is null ? WindowOptions.DefaultWidth : Editing.EditorLaunch.DefaultWidth),
+            Height = options.Window?.Height ?? (options.Edit is null ? WindowOptions.DefaultHeight : Editing.EditorLaunch.DefaultHeight),
             Fullscreen = options.Fullscreen,
             Bench = options.Bench,
             Frames = options.Frames,
@@ -39,25 +43,44 @@ public static class WindowedLaunch
             ScreenshotFrame = options.ScreenshotFrame,
             Mute = options.Mute,
         };
-        var engineOptions = new EngineOptions { Seed = options.Seed, DataDirectory = level?.DataDirectory ?? options.DataDirectory };
+        var engineOptions = new EngineOptions { Seed = options.Seed, DataDirectory = dataDirectory };
+        // Leaving the editor opened with --edit ends the run as closing the window does.
+        using var run = CancellationTokenSource.CreateLinkedTokenSource(env.Stop);
         Replay.InputRecorder? recorder = null;
         Autoplay.AttractMode? attract = null;
-        var runner = new WindowedRunner(window, engineOptions, engine => TextWriterLogSink.Attach(engine.Log, env.Error))
+        var fit = new Editing.EditorWindowFit();
+        var runner = new WindowedRunner(window, engineOptions, engine =>
         {
-            Stop = env.Stop,
+            TextWriterLogSink.Attach(engine.Log, env.Error);
+            if (options.Edit is { } path)
+            {
+                Editing.EditorLaunch.Open(engine, path, run);
+            }
+        })
+        {
+            Stop = run.Token,
+            ConfirmClose = engine => Content.Editor.EditorSession.Of(engine)?.AllowWindowClose() ?? true,
             // With --autoplay the autoplay player plays throughout, and a recording takes what it gave. Otherwise it
             // demonstrates after a quiet spell on the menu; a recording then takes the player's own input and its
             // replay puts the attract mode back over it, since a demo's end reloads the menu, which no input repeats.
             WrapInput = inner =>
             {
-                Platform.Input.IInputSource input = options.Autoplay ? new Autoplay.AutoplayPlayer(inner) : inner;
+                Platform.Input.IInputSource input = options.Autoplay ? new Autoplay.AutoplayPlayer(inner) : new Editing.EditorWindowInput(inner);
                 recorder = start.Recording is { } file ? new Replay.InputRecorder(input, file, options.Record!, fixedFrames: false) : null;
                 input = (Platform.Input.IInputSource?)recorder ?? input;
-                return options.Autoplay ? input : attract = new Autoplay.AttractMode(input);
+                return options.Autoplay || options.Edit is not null ? input : attract = new Autoplay.AttractMode(input);
             },
             // A screenshot run steps 1/60 s a frame, so the frame it captures shows the same moment every time.
             FixedFrameSeconds = options.Screenshot is not null ? 1.0 / 60.0 : null,
-            AfterFrame = options.Bench && level is not null ? _ => level.Keep() : null,
+            AfterFrame = host =>
+            {
+                fit.Follow(host.Engine);
+                if (options.Bench)
+                {
+                    level?.Keep();
+                }
+            },
+            WindowToRemember = () => fit.GameWindow,
             AfterStart = host =>
             {
                 var log = host.Engine.Log;

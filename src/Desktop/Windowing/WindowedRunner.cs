@@ -88,6 +88,15 @@ public sealed class WindowedRunner
     /// <summary>Called with the host after every frame (outside the frame's timing).</summary>
     public Action<GameHost>? AfterFrame { get; init; }
 
+    /// <summary>The window to remember at exit instead of the one open, when it gives one (the editor's widened window is not the player's).</summary>
+    public Func<WindowState?>? WindowToRemember { get; init; }
+
+    /// <summary>
+    /// Asked when the window's close button is pressed: true lets the window close; false keeps the game running (the
+    /// level editor asks about unsaved changes first). Without it the window closes.
+    /// </summary>
+    public Func<Engine, bool>? ConfirmClose { get; init; }
+
     /// <summary>Called with the host after the last frame, before it shuts down (tests read the game state here).</summary>
     public Action<GameHost>? BeforeExit { get; init; }
 
@@ -191,7 +200,7 @@ public sealed class WindowedRunner
         try
         {
             AfterStart?.Invoke(host);
-            while (!Stop.IsCancellationRequested && !Raylib.WindowShouldClose())
+            while (!Stop.IsCancellationRequested && !(Raylib.WindowShouldClose() && (ConfirmClose?.Invoke(engine) ?? true)))
             {
                 if (_input.TakeFullscreenRequest())
                 {
@@ -465,6 +474,12 @@ public sealed class WindowedRunner
 
     private void RememberWindow()
     {
+        if (WindowToRemember?.Invoke() is { } instead)
+        {
+            WindowMemory.Remember(instead, instead.Fullscreen);
+            return;
+        }
+
         var full = Raylib.IsWindowFullscreen();
         WindowMemory.Remember(full ? _windowed : WindowMemory.Current(), full);
     }

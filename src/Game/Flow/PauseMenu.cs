@@ -30,6 +30,13 @@ public class PauseMenu : Component
     /// <summary>The level state, whose leave operation ends the climb.</summary>
     public CoreGameState core = null!;
 
+    /// <summary>
+    /// What Main menu does instead of ending the climb for the menu, when set: a climb played outside the game's own
+    /// levels goes back to where it was started from.
+    /// </summary>
+    [NotCloned]
+    public Action? leave;
+
     [NotCloned]
     private float _scaleBefore = 1f;
 
@@ -88,6 +95,13 @@ public class PauseMenu : Component
     public void GoToMainMenu()
     {
         LetTimeRun();
+        if (leave is not null)
+        {
+            pauseScreen.SetActive(false);
+            leave();
+            return;
+        }
+
         core.CancelGame();
     }
 

@@ -50,6 +50,16 @@ public class RewardManager : Component
         rewardProgress.multiplier = 1f;
     }
 
+    // The screen is drawn in the frame it comes up, before the first-frame call: the bar shows the stored progress
+    // from that first picture rather than the template's empty bar.
+    protected override void OnActivate()
+    {
+        if (progressJustOnce)
+        {
+            rewardProgress.SetPercent(HasNextSkin ? progressValue : 1f);
+        }
+    }
+
     protected override void OnFirstFrame() => MakeProgress();
 
     public void MakeProgress()

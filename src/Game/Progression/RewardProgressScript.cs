@@ -33,21 +33,21 @@ public class RewardProgressScript : Component
 
     public void SetPercent(float percent)
     {
+        // The reward may show the bar while the bar's own activation is still to come.
+        unlockPercentText ??= GetComponentInChildren<TextLabel>()!;
         currentPercent = percent;
-        var whole = (int)MathF.Ceiling(percent * 100f);
+        // A fill past the threshold can overshoot 1 (a stored 0.8 plus a third); the bar never reads more than full.
+        var whole = Math.Clamp((int)MathF.Ceiling(percent * 100f), 0, 100);
         if (whole != _shownWholePercent || unlockPercentText.Text.Length == 0)
         {
             _shownWholePercent = whole;
             unlockPercentText.Text = PercentText(whole);
         }
 
-        RewardFillImage.FillAmount = percent;
+        RewardFillImage.FillAmount = Math.Clamp(percent, 0f, 1f);
     }
 
-    private static string PercentText(int whole) =>
-        whole is >= 0 and <= 100
-            ? Percents[whole] ??= string.Format(CultureInfo.InvariantCulture, "{0}%", whole)
-            : string.Format(CultureInfo.InvariantCulture, "{0}%", whole);
+    private static string PercentText(int whole) => Percents[whole] ??= string.Format(CultureInfo.InvariantCulture, "{0}%", whole);
 
     /// <summary>Fills from the shown value to <paramref name="targetPercent"/> over <paramref name="animTime"/> seconds (times the multiplier).</summary>
     public void PlayFillAnim(float targetPercent, float animTime, Action? onComplete) =>

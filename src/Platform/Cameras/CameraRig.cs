@@ -17,6 +17,7 @@ public sealed class CameraRig : IEngineSystem
     private System.Numerics.Quaternion _blendFromRotation;
     private float _blendFromFov;
     private float _blendElapsed;
+    private float _blendSeconds;
 
     public CameraRig(Engine engine)
     {
@@ -24,7 +25,7 @@ public sealed class CameraRig : IEngineSystem
         engine.Drawing += Update;
     }
 
-    /// <summary>Seconds a switch between set-ups takes; 0 cuts at once.</summary>
+    /// <summary>Seconds a switch between set-ups takes, for a set-up without its own <see cref="VirtualCamera.BlendIn"/>; 0 cuts at once.</summary>
     public float BlendSeconds { get; set; }
 
     /// <summary>The set-up driving the main camera after the last update.</summary>
@@ -67,20 +68,23 @@ public sealed class CameraRig : IEngineSystem
     public void Update()
     {
         var dt = _engine.Time.FrameDelta;
+        var main = RenderWorld.Of(_engine)?.MainCamera;
+        var aspect = main?.Aspect ?? 1f;
         foreach (var camera in _cameras)
         {
             if (camera.Enabled)
             {
-                camera.Step(dt);
+                camera.Step(dt, aspect);
             }
         }
 
         var live = Choose();
-        var main = RenderWorld.Of(_engine)?.MainCamera;
         if (live != Live)
         {
             _previous = Live;
-            if (main is not null && _previous is not null && BlendSeconds > 0f)
+            _blendSeconds = live?.BlendIn ?? BlendSeconds;
+            // From a set-up that is gone (its scene was unloaded) there is nothing to blend from: the view cuts.
+            if (main is not null && _previous is not null && !_previous.IsDestroyed && _blendSeconds > 0f)
             {
                 _blendFromPosition = main.Transform.Position;
                 _blendFromRotation = main.Transform.Rotation;
@@ -102,9 +106,9 @@ public sealed class CameraRig : IEngineSystem
 
         var t = live.Transform;
         _blendElapsed = _blendElapsed == float.MaxValue ? float.MaxValue : _blendElapsed + dt;
-        if (BlendSeconds > 0f && _blendElapsed < BlendSeconds)
+        if (_blendSeconds > 0f && _blendElapsed < _blendSeconds)
         {
-            var k = _blendElapsed / BlendSeconds;
+            var k = _blendElapsed / _blendSeconds;
             k = k * k * (3f - 2f * k);
             main.Transform.Position = System.Numerics.Vector3.Lerp(_blendFromPosition, t.Position, k);
             main.Transform.Rotation = System.Numerics.Quaternion.Slerp(_blendFromRotation, t.Rotation, k);

@@ -41,6 +41,15 @@ public sealed class VirtualCamera : Component
     /// <summary>Vertical field of view in degrees given to the main camera.</summary>
     public float FieldOfView { get; set; } = 60f;
 
+    /// <summary>
+    /// Where the look-at point appears on the screen, from −1 (left, bottom) to 1 (right, top); (0, 0) is the
+    /// middle. The set-up turns so the point stays there.
+    /// </summary>
+    public Vector2 LookAtScreenPoint { get; set; }
+
+    /// <summary>Seconds the rig takes to blend to this set-up when it goes live; null takes the rig's own time.</summary>
+    public float? BlendIn { get; set; }
+
     /// <summary>True while this set-up drives the main camera.</summary>
     public bool IsLive => _rig?.Live == this;
 
@@ -60,8 +69,11 @@ public sealed class VirtualCamera : Component
         _rig = null;
     }
 
-    /// <summary>Moves this set-up's own transform toward its goals; <paramref name="dt"/> in seconds.</summary>
-    internal void Step(float dt)
+    /// <summary>
+    /// Moves this set-up's own transform toward its goals; <paramref name="dt"/> in seconds, <paramref name="aspect"/>
+    /// the main camera's width over height.
+    /// </summary>
+    internal void Step(float dt, float aspect = 1f)
     {
         var t = Transform;
         if (Follow is not null && Follow.SceneObject.IsAlive())
@@ -90,11 +102,24 @@ public sealed class VirtualCamera : Component
             if (direction.LengthSquared() > 1e-10f)
             {
                 var goal = Mathematics.Rotations.LookRotation(direction, Vector3.UnitY);
+                if (LookAtScreenPoint != Vector2.Zero)
+                {
+                    goal = Quaternion.Normalize(goal * Quaternion.Inverse(ScreenPointTurn(aspect)));
+                }
+
                 t.Rotation = !Primed ? goal : Quaternion.Slerp(t.Rotation, goal, DampFactor(LookAtDamping, dt));
             }
         }
 
         Primed = true;
+    }
+
+    // The turn from the view's axis to the ray through LookAtScreenPoint, in the set-up's own frame.
+    private Quaternion ScreenPointTurn(float aspect)
+    {
+        var tan = MathF.Tan(FieldOfView * 0.5f * MathF.PI / 180f);
+        var ray = new Vector3(LookAtScreenPoint.X * tan * aspect, LookAtScreenPoint.Y * tan, 1f);
+        return Mathematics.Rotations.LookRotation(ray, Vector3.UnitY);
     }
 
     /// <summary>The share of the gap closed in <paramref name="dt"/> with a time constant of <paramref name="damping"/> seconds.</summary>

@@ -25,6 +25,9 @@ public sealed class SceneManager
     /// <summary>The scene that new top-level objects go into: the one loaded last in single mode.</summary>
     public Scene? ActiveScene { get; private set; }
 
+    /// <summary>A copy of the build list, to put back with <see cref="SetBuildList"/> after another has been in use.</summary>
+    public IReadOnlyList<SceneDefinition> BuildList => _build.ToArray();
+
     public void SetBuildList(IEnumerable<SceneDefinition> scenes)
     {
         _build.Clear();

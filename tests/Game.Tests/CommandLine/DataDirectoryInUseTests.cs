@@ -37,7 +37,7 @@ public class DataDirectoryInUseTests
         // Once it has saved a profile and written its log there is something to touch. It is then stopped in its
         // tracks, still holding the directory, so every change from here on would be the second copy's.
         Assert.True(first.WaitForLine("level_start"), "the first game never started a level");
-        first.Signal(GameProcess.Sigstop);
+        first.Freeze();
         var before = Snapshot(temp.Path);
 
         var output = new StringWriter();

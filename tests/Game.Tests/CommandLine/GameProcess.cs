@@ -125,6 +125,44 @@ internal sealed class GameProcess : IDisposable
 
     public void Signal(int signal) => Assert.Equal(0, Kill(_process.Id, signal));
 
+    /// <summary>
+    /// Stops the process in its tracks and returns once every one of its threads has stopped: kill only queues the
+    /// signal, and a busy machine can let a thread write a line or two before it takes effect.
+    /// </summary>
+    public void Freeze()
+    {
+        Signal(Sigstop);
+        var deadline = DateTime.UtcNow + Limit;
+        while (!AllThreadsStopped())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the game did not stop on SIGSTOP");
+            Thread.Sleep(5);
+        }
+    }
+
+    // A thread's state is the field after the parenthesised name in /proc/PID/task/TID/stat; 'T' is stopped.
+    private bool AllThreadsStopped()
+    {
+        foreach (var task in Directory.GetDirectories($"/proc/{_process.Id}/task"))
+        {
+            try
+            {
+                var stat = File.ReadAllText(Path.Combine(task, "stat"));
+                var state = stat[(stat.LastIndexOf(')') + 2)..][0];
+                if (state is not ('T' or 't'))
+                {
+                    return false;
+                }
+            }
+            catch (IOException)
+            {
+                // A thread that ended between the listing and the read is not running either.
+            }
+        }
+
+        return true;
+    }
+
     public void Dispose()
     {
         if (!_process.HasExited)

@@ -212,70 +212,12 @@ public class LevelSceneTests
 
     public static TheoryData<int> AllLevels => new(Enumerable.Range(1, 12));
 
-    // Half the catch volume's width on a climber grown to 1.5 times its size (power-ups make it grow):
-    // how close its centre may come to a hazard's edge.
-    private const float Reach = 0.65f * 1.5f;
-
-    // Half the grown catch volume's height: how far above or below a hazard's reach the climber's centre stays clear.
-    private const float ReachUp = 1.9f * 1.5f / 2f;
-
-    private const float Lane = 2.4f;
-
-    private const float BaseClimbSpeed = 4f;
-
-    /// <summary>
-    /// Where a hazard can touch: its half-width about its centre line and the heights it covers, from what each kind
-    /// sweeps through. A falling object is dangerous only in its narrow core, from its trap up to where it meets a
-    /// climber at full speed; a trap short of the lane's width leaves it hanging where it is as well.
-    /// </summary>
-    private static IEnumerable<(float X, float HalfWidth, float Low, float High)> Footprints(LevelObject o, float climbSpeed = BaseClimbSpeed)
-    {
-        var (x, y) = (o.Position.X, o.Position.Y);
-        switch (o.Kind)
-        {
-            case LevelKinds.Saw:
-                var motion = o.GetString("motion", "fixed");
-                var half = motion == "fixed" ? 0.7f : motion == "spinning" ? 1.5f + 0.7f : o.GetFloat("travel", 1.5f) + 0.7f;
-                var tall = motion == "spinning" ? half : 0.7f;
-                yield return (x, half, y - tall, y + tall);
-                break;
-            case LevelKinds.Spears:
-                yield return (x, o.GetFloat("width", 2.4f) / 2f, y - 0.8f, y + 0.8f);
-                break;
-            case LevelKinds.Deadly:
-            case LevelKinds.Block:
-                var size = o.GetVector("size", Vector3.One);
-                yield return (x, size.X / 2f, y - size.Y / 2f, y + size.Y / 2f);
-                break;
-            case LevelKinds.Slick:
-                // Any slick patch: climbing into it slides the climber back under it, so it must be steered around.
-                yield return (x, o.Scale.X, y - 0.6f, y + 0.6f);
-                break;
-            case LevelKinds.Hammer:
-                // A hammer reaches 3 × sin 45° from its pivot, plus its head, 3 below the pivot at the bottom of the swing.
-                yield return (x, 3f * MathF.Sin(MathF.PI / 4f) + 0.6f, y - 3.45f, y - 3f * MathF.Cos(MathF.PI / 4f) + 0.45f);
-                break;
-            case LevelKinds.Falling:
-                var trapAt = o.GetVector("trapAt", new Vector3(0f, -9f, 0f));
-                var trapSize = o.GetVector("trapSize", new Vector3(6f, 1f, 3f));
-                var trapY = y + trapAt.Y;
-                var meet = trapY + (y - trapY) * climbSpeed / (climbSpeed + o.GetFloat("speed", 2f));
-                yield return (x, Content.Wall.FallingModels.CoreWidth / 2f, trapY - 0.5f, meet + 0.9f);
-                var trapX = x + trapAt.X;
-                if (trapX - trapSize.X / 2f > -Lane + 0.65f || trapX + trapSize.X / 2f < Lane - 0.65f)
-                {
-                    yield return (x, 0.8f, y - 0.9f, y + 0.9f);
-                }
-
-                break;
-        }
-    }
-
     [Theory]
     [MemberData(nameof(AllLevels))]
     public void Every_hazard_leaves_a_way_past_it_inside_the_lane_without_timing(int number)
     {
         var level = Level(number);
+        var footprints = new List<WayUp.Footprint>();
         foreach (var o in level.Objects)
         {
             if (o.Kind == LevelKinds.Slick)
@@ -283,55 +225,29 @@ public class LevelSceneTests
                 Assert.True(o.Scale.X <= 1f, $"Level{number}: slick patch {o.Index} is wider than 2");
             }
 
-            foreach (var (x, halfWidth, _, _) in Footprints(o))
+            footprints.Clear();
+            WayUp.Footprints(o, footprints);
+            foreach (var f in footprints)
             {
-                var left = x - halfWidth - Reach;
-                var right = x + halfWidth + Reach;
-                var room = MathF.Max(left - -Lane, Lane - right);
-                Assert.True(room >= 0.3f, $"Level{number}: object {o.Index} ({o.Kind}) at x {x} leaves {room:0.00} of lane");
+                var left = f.X - f.HalfWidth - WayUp.Reach;
+                var right = f.X + f.HalfWidth + WayUp.Reach;
+                var room = MathF.Max(left - -WayUp.Lane, WayUp.Lane - right);
+                Assert.True(room >= 0.3f, $"Level{number}: object {o.Index} ({o.Kind}) at x {f.X} leaves {room:0.00} of lane");
             }
         }
     }
 
     [Theory]
     [MemberData(nameof(AllLevels))]
-    public void A_grown_climber_steering_no_faster_than_it_climbs_finds_a_way_from_the_floor_to_the_finish(int number)
+    public void A_grown_climber_steering_no_faster_than_it_climbs_finds_a_way_from_the_floor_to_the_finish_carrying_no_more_than_its_rope_holds(int number)
     {
-        // Climbing in small steps, keep the stretches of lane the climber's centre can reach: each step widens them by
-        // the sideways move allowed (one unit per unit climbed) and cuts them down to the lane left free at that height.
         var level = Level(number);
-        var hazards = level.Objects.SelectMany(o => Footprints(o).Select(f => (o.Index, f.X, f.HalfWidth, Low: f.Low - ReachUp, High: f.High + ReachUp))).ToList();
         var top = level.OfKind(LevelKinds.Finish).Single().Position.Y;
-        const float step = 0.05f;
-        var reachable = new List<(float From, float To)> { (-Lane, Lane) };
-        for (var y = 0f; y < top; y += step)
-        {
-            var blocked = hazards.Where(h => h.Low <= y && y <= h.High).Select(h => (From: h.X - h.HalfWidth - Reach, To: h.X + h.HalfWidth + Reach)).OrderBy(b => b.From).ToList();
-            var next = new List<(float From, float To)>();
-            foreach (var (from, to) in reachable)
-            {
-                var low = MathF.Max(-Lane, from - step);
-                var high = MathF.Min(Lane, to + step);
-                foreach (var b in blocked)
-                {
-                    if (b.From > low)
-                    {
-                        next.Add((low, MathF.Min(high, b.From)));
-                    }
 
-                    low = MathF.Max(low, b.To);
-                }
-
-                next.Add((low, high));
-            }
-
-            reachable = next.Where(r => r.To >= r.From).ToList();
-            if (reachable.Count == 0)
-            {
-                var near = string.Join(", ", hazards.Where(h => h.Low - 3f <= y && y <= h.High + 3f).Select(h => $"object {h.Index}"));
-                Assert.Fail($"Level{number}: no way past at height {y:0.0} ({near})");
-            }
-        }
+        var block = WayUp.FindBlock(level, top);
+        Assert.True(block is null, $"Level{number}: no way past at height {block?.Height:0.0} (objects {string.Join(", ", block?.Objects ?? [])})");
+        var overload = WayUp.FindOverload(level, top);
+        Assert.True(overload is null, $"Level{number}: overloaded at height {overload?.Height:0.0}");
     }
 
     // How fast the arrow keys (or a pad's stick, held over) steer, the slowest steering the game offers (a finger drags
@@ -349,117 +265,41 @@ public class LevelSceneTests
         // The widest magnet and the weakest rope are the hardest case at every speed (a shorter reach or a stronger rope
         // only leaves more ways), and every speed is tried, for a falling object meets a faster climber lower down.
         var level = Level(number);
+        var top = level.OfKind(LevelKinds.Finish).Single().Position.Y;
         var widest = MathF.Pow(PerUpgradeLevel, UpgradeEffects.MaxLevel);
         for (var speed = 0; speed <= UpgradeEffects.MaxLevel; speed++)
         {
-            var failure = Sweep(level, BaseClimbSpeed * MathF.Pow(PerUpgradeLevel, speed), widest, capacity: 4);
-            Assert.True(failure is null, $"Level{number} at Speed level {speed}: {failure}");
+            var climbSpeed = Content.Climber.ClimberRig.ClimbingSpeed * MathF.Pow(PerUpgradeLevel, speed);
+            var overload = WayUp.FindOverload(level, top, WayUp.RopeCapacity, climbSpeed, widest, KeyboardSideways / climbSpeed);
+            Assert.True(overload is null, $"Level{number} at Speed level {speed}: no way on at height {overload?.Height:0.0} (objects {string.Join(", ", overload?.Objects ?? [])})");
         }
     }
 
-    /// <summary>
-    /// Climbs the level row by row over cells of the lane, keeping for each cell the fewest people the climber can be
-    /// carrying there for each set of big power-ups taken: steering moves it at most a cell sideways per row (one unit
-    /// per unit climbed, or less once the climber climbs faster than the arrow keys steer), hazards close cells, each
-    /// person whose reach it enters adds one (a person entered twice counts twice, which only makes the way harder),
-    /// a ledge it reaches sets the count back to none, each big power-up adds a place on the rope, and a move that
-    /// would carry more than the rope holds is not taken (small power-ups, and the rescue a power-up brings an
-    /// overloaded climber, are left out). Null when the finish is reached, else where the way ends.
-    /// </summary>
-    private static string? Sweep(LevelDocument level, float climbSpeed, float magnet, int capacity)
+    [Fact]
+    public void The_way_up_is_closed_by_a_wall_of_spears_and_by_more_people_than_the_rope_holds_before_a_ledge()
     {
-        const float cell = 0.05f;
-        var row = cell / MathF.Min(1f, KeyboardSideways / climbSpeed);
-        var cells = (int)MathF.Round(2f * Lane / cell) + 1;
-        var hazards = level.Objects.SelectMany(o => Footprints(o, climbSpeed).Select(f => (o.Index, f.X, Half: f.HalfWidth + Reach, Low: f.Low - ReachUp, High: f.High + ReachUp))).ToList();
-        // A person's touch box stands 1.9 high from its feet, 0.9 wide; the magnet widens the climber's side of the reach.
-        var people = level.OfKind(LevelKinds.Person).Select(o => Zone(o.Position.X, 0.45f + Reach * magnet, o.Position.Y - ReachUp * magnet, o.Position.Y + 1.9f + ReachUp * magnet)).ToList();
-        // A ledge's zone: 2.4 wide and 1.6 high about 0.2 over the ledge's point; a big power-up's is 1.1 square.
-        var ledges = level.OfKind(LevelKinds.DropOff).Select(o => Zone(o.Position.X, 1.2f + Reach, o.Position.Y - 0.6f - ReachUp, o.Position.Y + 1f + ReachUp)).ToList();
-        var powerUps = level.OfKind(LevelKinds.PowerUp).Where(o => o.GetString("size", "big") == "big")
-            .Select(o => Zone(o.Position.X, 0.55f + Reach, o.Position.Y - 0.55f - ReachUp, o.Position.Y + 0.55f + ReachUp)).ToList();
-        Assert.True(people.Count <= 32 && powerUps.Count <= 6, "a bit per person and per power-up");
-        var top = level.OfKind(LevelKinds.Finish).Single().Position.Y;
-        var taken = 1 << powerUps.Count;
+        // Spears across the whole lane at 20: no way past, and the spears are named.
+        var spears = Parse("""{"kind":"spears","at":[-1.5,20,0],"width":3},{"kind":"spears","at":[1.5,20,0],"width":3}""");
+        var block = WayUp.FindBlock(spears, 40f);
+        Assert.NotNull(block);
+        Assert.InRange(block.Height, 16f, 20f);
+        Assert.Equal(new[] { 0, 1 }, block.Objects);
+        Assert.Null(WayUp.FindBlock(Parse("""{"kind":"spears","at":[-1.5,20,0],"width":1}"""), 40f));
 
-        // carried[c * taken + m]: fewest people on the rope at cell c with the power-ups of mask m taken, -1 for none.
-        var carried = new int[cells * taken];
-        var next = new int[cells * taken];
-        var within = new uint[cells];
-        var nextWithin = new uint[cells];
-        Array.Fill(carried, -1);
-        carried[cells / 2 * taken] = 0;
-        for (var y = row; y < top; y += row)
-        {
-            Array.Fill(next, -1);
-            var reachable = false;
-            for (var c = 0; c < cells; c++)
-            {
-                var x = -Lane + c * cell;
-                nextWithin[c] = Within(people, x, y);
-                if (hazards.Any(h => h.Low <= y && y <= h.High && MathF.Abs(x - h.X) <= h.Half))
-                {
-                    continue;
-                }
-
-                var saved = Within(ledges, x, y) != 0;
-                var powered = (int)Within(powerUps, x, y);
-                for (var from = Math.Max(0, c - 1); from <= Math.Min(cells - 1, c + 1); from++)
-                {
-                    for (var m = 0; m < taken; m++)
-                    {
-                        var before = carried[from * taken + m];
-                        if (before < 0)
-                        {
-                            continue;
-                        }
-
-                        var count = before + BitOperations.PopCount(nextWithin[c] & ~within[from]);
-                        if (count > capacity + BitOperations.PopCount((uint)m))
-                        {
-                            continue;
-                        }
-
-                        ref var best = ref next[c * taken + (m | powered)];
-                        count = saved ? 0 : count;
-                        if (best < 0 || count < best)
-                        {
-                            best = count;
-                            reachable = true;
-                        }
-                    }
-                }
-            }
-
-            (carried, next) = (next, carried);
-            (within, nextWithin) = (nextWithin, within);
-            if (!reachable)
-            {
-                var near = string.Join(", ", hazards.Where(h => h.Low - 3f <= y && y <= h.High + 3f).Select(h => $"object {h.Index}"));
-                return $"no way on at height {y:0.0} without a hazard or an overload (hazards near: {near})";
-            }
-        }
-
-        return null;
+        // Rows of three people across the lane that cannot be passed by: five rows are more than four places.
+        var rows = string.Join(",", Enumerable.Range(0, 5).SelectMany(r => new[] { -1.8f, 0f, 1.8f }.Select(x => $$"""{"kind":"person","at":[{{x}},{{10 + r * 6}},0]}""")));
+        var overload = WayUp.FindOverload(Parse(rows), 60f);
+        Assert.NotNull(overload);
+        Assert.Contains(12, overload.Objects);
+        // A ledge on the way empties the rope; a big power-up before the last row adds the place it needs.
+        Assert.Null(WayUp.FindOverload(Parse(rows + """,{"kind":"dropOff","at":[0,23,0]}"""), 60f));
+        Assert.Null(WayUp.FindOverload(Parse(rows + """,{"kind":"powerUp","at":[0,31,0]}"""), 60f));
+        Assert.NotNull(WayUp.FindOverload(Parse(rows + """,{"kind":"powerUp","at":[0,31,0],"size":"small"}"""), 60f));
+        Assert.Null(WayUp.FindBlock(Parse(rows), 60f));
     }
 
-    private static (float X, float Half, float Low, float High) Zone(float x, float half, float low, float high) => (x, half, low, high);
-
-    /// <summary>A bit for each zone that holds the point.</summary>
-    private static uint Within(List<(float X, float Half, float Low, float High)> zones, float x, float y)
-    {
-        var bits = 0u;
-        for (var i = 0; i < zones.Count; i++)
-        {
-            var (zx, half, low, high) = zones[i];
-            if (low <= y && y <= high && MathF.Abs(x - zx) <= half)
-            {
-                bits |= 1u << i;
-            }
-        }
-
-        return bits;
-    }
+    private static LevelDocument Parse(string objects) =>
+        LevelFileReader.Parse($$"""{"format":"summit-haul-level","version":1,"objects":[{{objects}},{"kind":"finish","at":[0,95,0]}]}""", "Test.json").Level!;
 
     // A level's layout with the wall left out: kinds and positions of what the climber meets.
     private static List<(string Kind, float X, float Y)> Layout(LevelDocument level) =>

@@ -80,6 +80,39 @@ public sealed class SkinRewardTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(0, 0.5f, "50%")]
+    [InlineData(0, 0.75f, "75%")]  // this finish unlocks
+    [InlineData(2, 0.5f, "100%")]  // every skin unlocked: the bar is held full
+    public void The_bar_shows_the_stored_progress_in_the_frame_the_screen_comes_up(int skinNumber, float stored, string shown)
+    {
+        _host.Engine.Preferences.SetInt("skinNumber", skinNumber);
+        _host.Engine.Preferences.SetFloat("SkinProgress", stored);
+        var template = SkinRewardScreen.Build(_showcase, _skins, new[] { 0, 4, 4 });
+        template.SetActive(false);
+        var reward = World.Instantiate(template);
+        _host.RunFrames(1);
+
+        // The finish screen switches it on during a frame; that frame is drawn before its first-frame call.
+        reward.SetActive(true);
+        var bar = reward.GetComponentInChildren<RewardProgressScript>()!;
+        Assert.Equal(shown, bar.unlockPercentText.Text);
+        Assert.Equal(skinNumber == 2 ? 1f : stored, bar.RewardFillImage.FillAmount);
+    }
+
+    [Theory]
+    [InlineData(0.3333f, "34%", 0.3333f)]
+    [InlineData(1.14f, "100%", 1f)]   // a stored 0.8 and a third: the fill overshoots full
+    [InlineData(-0.1f, "0%", 0f)]
+    public void The_bar_reads_its_value_rounded_up_and_never_past_full_or_below_empty(float percent, string shown, float fill)
+    {
+        var bar = Finish(0, 4).rewardProgress;
+        bar.SetPercent(percent);
+        Assert.Equal(shown, bar.unlockPercentText.Text);
+        Assert.Equal(fill, bar.RewardFillImage.FillAmount);
+        Assert.Equal(percent, bar.currentPercent);
+    }
+
     [Fact]
     public void Without_an_unlock_the_next_level_is_allowed_at_2_25_s_and_the_fill_ends_at_3_s()
     {
@@ -125,6 +158,45 @@ public sealed class SkinRewardTests : IDisposable
         _host.RunSeconds(0.2);
         Assert.True(reward.allowedNext);
         Assert.False(reward.isProgressing);
+    }
+
+    [Theory]
+    [InlineData(0, 0.5f, true, false)]   // no unlock: the silhouette of skin 1 stays
+    [InlineData(0, 0.75f, false, true)]  // unlock: the showcase takes its place under "New skin!"
+    [InlineData(2, 0.5f, false, false)]  // every skin unlocked: nothing to tease
+    public void The_next_skin_shows_as_a_silhouette_until_this_finish_unlocks_it(int skinNumber, float stored, bool silhouetteAfter, bool captionAfter)
+    {
+        _host.Engine.Preferences.SetInt("skinNumber", skinNumber);
+        _host.Engine.Preferences.SetFloat("SkinProgress", stored);
+        var reward = Finish(0, 4, 4);
+        var holder = _showcase.Transform.Find(SkinShowcase.SilhouetteChildName)!.SceneObject;
+        var caption = reward.Transform.Find("NewSkin")!.SceneObject;
+        Assert.Equal(skinNumber < 2, holder.ActiveSelf);
+        Assert.False(caption.ActiveSelf);
+        if (skinNumber < 2)
+        {
+            var figure = Assert.Single(holder.Transform.Children).SceneObject;
+            Assert.StartsWith(_skins[skinNumber].Name, figure.Name);
+        }
+
+        _host.RunSeconds(3.2);
+        Assert.Equal(silhouetteAfter, holder.ActiveSelf);
+        Assert.Equal(captionAfter, caption.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_silhouette_is_the_next_skin_s_model_in_one_dark_colour()
+    {
+        var skin = SkinShowcase.PlaceholderSkins(1)[0];
+        using var host = GameHosts.Fixture(scene => scene.Add(SkinShowcase.Build()));
+        var showcase = host.Engine.Scenes.FindFirst<Showcase3d>()!;
+        World.Instantiate(SkinRewardScreen.Build(showcase, new[] { skin }));
+        host.RunFrames(1);
+
+        var holder = showcase.Transform.Find(SkinShowcase.SilhouetteChildName)!.SceneObject;
+        var renderers = holder.GetComponentsInChildren<Platform.Rendering.MeshRenderer>();
+        Assert.Equal(skin.GetComponentsInChildren<Platform.Rendering.MeshRenderer>().Count, renderers.Count);
+        Assert.All(renderers, r => Assert.Same(NextSkinTeaser.Silhouette, r.SharedMaterial));
     }
 
     [Fact]

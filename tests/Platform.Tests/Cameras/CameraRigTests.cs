@@ -110,5 +110,45 @@ public class CameraRigTests
         Assert.True(b.IsLive && !a.IsLive);
     }
 
+    [Fact]
+    public void A_set_up_s_own_blend_time_wins_and_a_switch_from_a_destroyed_set_up_cuts()
+    {
+        var rig = Make();
+        using var _ = rig.Host;
+        rig.Host.Engine.GetSystem<CameraRig>()!.BlendSeconds = 5f;
+        rig.Add("A", 10, new Vector3(0, 0, -10));
+        rig.Host.RunFrames(1);
+        var b = rig.Add("B", 20, new Vector3(0, 10, -10));
+        b.BlendIn = 0.5f;
+        rig.Host.RunFrames(31);
+        Assert.Equal(10f, rig.Main.Transform.Position.Y, 3);
+
+        // A reloaded scene's set-up takes over from one destroyed with the old scene: nothing to blend from.
+        rig.Host.Engine.DestroyNow(b.SceneObject);
+        var c = rig.Add("C", 20, new Vector3(0, -10, -10));
+        c.BlendIn = 0.5f;
+        rig.Host.RunFrames(1);
+        Assert.Equal(-10f, rig.Main.Transform.Position.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.3f, 1080, 1920)]
+    [InlineData(-0.6f, -0.4f, 1280, 720)]
+    public void The_look_at_point_shows_where_the_set_up_puts_it_on_the_screen(float x, float y, int width, int height)
+    {
+        var rig = Make();
+        using var _ = rig.Host;
+        rig.Main.PixelWidth = width;
+        rig.Main.PixelHeight = height;
+        var vcam = rig.Add("Aim", 10, new Vector3(2, 3, -12));
+        vcam.LookAtScreenPoint = new Vector2(x, y);
+        rig.Host.RunFrames(2);
+        var p = rig.Main.WorldToScreenPoint(rig.Target.Transform.Position);
+        Assert.Equal((x + 1f) * 0.5f * width, p.X, 1);
+        Assert.Equal((y + 1f) * 0.5f * height, p.Y, 1);
+        // Turning toward the point tilts nothing: the horizon stays level.
+        Assert.True(MathF.Abs(rig.Main.Transform.Right.Y) < 0.1f, rig.Main.Transform.Right.ToString());
+    }
+
     private static bool MeshTestsNear(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-3f;
 }

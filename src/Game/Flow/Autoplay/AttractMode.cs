@@ -102,12 +102,15 @@ public sealed class AttractMode : IInputSource, IEngineSystem
     }
 
     // The menu as the player left it: level shown, settings closed. With settings open the player is in the middle
-    // of something the reloaded menu would not bring back.
+    // of something the reloaded menu would not bring back. A game manager whose scene is gone (the level editor has
+    // the window) is no menu, and an engine already on stand-in services (a play-test) is left to them.
     private bool IsQuietOnTheMenu(Engine engine, long frameNumber)
     {
         var rate = engine.Time.TargetFrameRate > 0 ? engine.Time.TargetFrameRate : 60;
         return (frameNumber - _lastInput) / (float)rate >= IdleSeconds
-            && GameManager.instance?.topState is MainMenuState { IsLevelLoaded: true, isSettingsMenuActive: false };
+            && engine.Scratch is null
+            && GameManager.instance is { IsDestroyed: false } manager
+            && manager.topState is MainMenuState { IsLevelLoaded: true, isSettingsMenuActive: false };
     }
 
     private void Begin(Engine engine)
