@@ -43,6 +43,11 @@ public static class GameSounds
         Synth.Tone("FinishG", 784f, 0.14f, Waveform.Triangle, Envelope.Pluck, 0.35f),
         Synth.Tone("FinishC2", 1047f, 0.4f, Waveform.Triangle, new Envelope(0.005f, 0.1f, 0.6f, 0.25f), 0.35f)));
 
+    // Two low, falling blips: "no".
+    private static readonly Lazy<AudioClip> RefuseClip = new(() => Synth.Sequence("Refuse", 0.03f,
+        Synth.Tone("RefuseHigh", 294f, 0.08f, Waveform.Square, Envelope.Pluck, 0.2f),
+        Synth.Tone("RefuseLow", 196f, 0.14f, Waveform.Square, Envelope.Pluck, 0.2f)));
+
     private static readonly Lazy<AudioClip> ClickClip = new(() => Synth.Tone("Click", 1200f, 0.04f, Waveform.Square, Envelope.Pluck, 0.15f));
 
     public static AudioClip PowerUp => PowerUpClip.Value;
@@ -62,6 +67,8 @@ public static class GameSounds
     public static AudioClip Finish => FinishClip.Value;
 
     public static AudioClip Click => ClickClip.Value;
+
+    public static AudioClip Refuse => RefuseClip.Value;
 
     /// <summary>A short rising "oo-ee" like a cheerful call.</summary>
     private static AudioClip Voice(string name, float from, float to) => Synth.Mix(name,

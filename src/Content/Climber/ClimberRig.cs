@@ -83,6 +83,8 @@ public static class ClimberRig
         catchBox.IsTrigger = true;
         var catcher = catchVolume.AddComponent<CharacterCatchCollider>();
         catcher.characterWeightController = weight;
+        root.AddComponent<CharacterMagnet>().catchCollider = catcher;
+        root.AddComponent<ClimberUpgrades>();
 
         // Reaches a little above and beside the catch volume, so a falling body meets it first.
         var detector = root.CreateChild("TrapDetector", new Vector3(0f, 1.25f, 0f));

@@ -45,7 +45,7 @@ public static class FlowStates
         menu.MyLevels.AddClick(myLevels.GetComponent<MyLevelsMenu>()!, nameof(MyLevelsMenu.Open));
 
         // The upgrade panel shows with the main menu, so points are spent between levels.
-        var upgrades = UpgradePanel.Build(hud.GetComponent<SemiStaticElementsManager>()?.pointsAmountText);
+        var upgrades = UpgradePanel.Build(hud.GetComponent<SemiStaticElementsManager>()?.pointsAmountText, baseWeightLimit: stage.Climber.Root.GetComponent<RopeSlotsManager>()!.weightLimit);
         upgrades.SetParent(menu.Root, keepWorld: false);
 
         var states = scene.Create("States");
@@ -53,6 +53,7 @@ public static class FlowStates
         core.trackManager = stage.Track;
         var level = LevelHudScreen.Build(stage.Climber.CatchVolume.GetComponent<global::Characters.CharacterCatchCollider>());
         level.Root.GetComponent<LevelHud>()!.core = core;
+        level.Root.GetComponent<TutorialHints>()!.track = stage.Track;
         core.MainCanvas = level.Canvas;
         core.tapText = level.TapText;
         core.tapButton = level.TapButton;
@@ -61,11 +62,14 @@ public static class FlowStates
         scene.Add(level.Root);
         var deathState = states.AddComponent<DeathMenuState>();
         deathState.deathCanvas = death.Canvas;
+        deathState.causeText = death.Cause;
+        deathState.tipText = death.Tip;
         death.Retry.AddClick(deathState, nameof(DeathMenuState.TryAgain));
         death.Root.AddComponent<EscapeGoesBack>().button = death.Retry;
 
         Overlays.Add(scene, core, settings.GetComponent<SettingsMenu>());
         var finish = AddFinish(scene, stage);
+        level.Root.GetComponent<LevelHud>()!.coins = finish.coinManager;
         var clicks = scene.Create("UiClicks");
         clicks.AddComponent<UiClickSounds>().click = Audio.GameSounds.Source(clicks, "Click", Audio.GameSounds.Click, 0.6f);
         return new AState[] { mainMenu, core, deathState, finish };

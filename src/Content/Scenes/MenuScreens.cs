@@ -80,8 +80,8 @@ public static class MenuScreens
         return (root, canvas);
     }
 
-    /// <summary>The parts of the death screen.</summary>
-    public sealed record DeathParts(SceneObject Root, Canvas Canvas, UiButton Retry);
+    /// <summary>The parts of the death screen: the cause and the tip are written by the death state.</summary>
+    public sealed record DeathParts(SceneObject Root, Canvas Canvas, UiButton Retry, TextLabel Cause, TextLabel Tip);
 
     public static DeathParts Death()
     {
@@ -90,12 +90,15 @@ public static class MenuScreens
         UiFactory.Image(root, "Shade", new Vector2(0.5f, 0.5f), new Vector2(3000, 4000), default, Ink.WithAlpha(0.55f)).RaycastTarget = false;
         var title = UiFactory.Label(root, "Title", "Oh no!", 150f, new Vector2(0.5f, 0.5f), new Vector2(1000, 220), new Vector2(0, 260), Berry);
         Outlined(title);
-        Outlined(UiFactory.Label(root, "Hint", "Too heavy, or too sharp.", 64f, new Vector2(0.5f, 0.5f), new Vector2(1000, 120), new Vector2(0, 110), Paper));
-        var retry = UiFactory.Button(root, "RetryButton", "Try again", new Vector2(0.5f, 0.5f), new Vector2(560, 170), new Vector2(0, -120), Sunset, 80f);
+        var cause = UiFactory.Label(root, "Hint", "Too heavy, or too sharp.", 64f, new Vector2(0.5f, 0.5f), new Vector2(1040, 110), new Vector2(0, 120), Paper);
+        Outlined(cause);
+        var tip = UiFactory.Label(root, "Tip", string.Empty, 46f, new Vector2(0.5f, 0.5f), new Vector2(1040, 80), new Vector2(0, 30), Sunset);
+        Outlined(tip);
+        var retry = UiFactory.Button(root, "RetryButton", "Try again", new Vector2(0.5f, 0.5f), new Vector2(560, 170), new Vector2(0, -140), Sunset, 80f);
         Screens.SettingsScreen.OutlineCaption(retry);
         Screens.FocusPop.On(retry);
         root.SetActive(false);
-        return new DeathParts(root, canvas, retry);
+        return new DeathParts(root, canvas, retry, cause, tip);
     }
 
     /// <summary>The level-complete screen: inactive until the finish state shows it.</summary>

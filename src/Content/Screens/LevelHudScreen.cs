@@ -8,9 +8,9 @@ public sealed record LevelHudParts(SceneObject Root, Canvas Canvas, UiRect TopBa
 
 /// <summary>
 /// The HUD of the running level, shown exactly while the level state is on top: a steering hint that pulses until
-/// the player's first touch, and a gauge whose needle kicks at each catch and each power-up. Nothing on it takes
-/// pointers, so the whole screen stays the play area. The band across the top is left empty for readouts of the run
-/// (progress, rope load, coins) to be laid out in; the points counter of the always-on HUD sits at its top right.
+/// the player's first touch, a gauge whose needle kicks at each catch and each power-up, and across the top the
+/// run's readouts (progress to the top, the rope's load, what the run earns) around the points counter of the
+/// always-on HUD at the band's top right. Nothing on it takes pointers, so the whole screen stays the play area.
 /// </summary>
 public static class LevelHudScreen
 {
@@ -47,8 +47,67 @@ public static class LevelHudScreen
 
         var hud = root.AddComponent<LevelHud>();
         hud.catchCollider = catcher;
+        Readouts(top.SceneObject, hud);
+        Lessons(root);
         root.SetActive(false);
         return new LevelHudParts(root, canvas, top, tapText, tapButton, speedometer, arrow);
+    }
+
+    /// <summary>Width of the progress bar across the top of the band.</summary>
+    public const float ProgressWidth = 880f;
+
+    /// <summary>
+    /// The run's readouts in the top band, around the points counter (top right) and the demo's caption (top left,
+    /// over the rope's readout): a thin bar filling toward the summit flag along the top edge; the rope's load under
+    /// its left end, with its warning below; what the run earns under the counter. Nothing here moves or changes size
+    /// in play: a run's recorded state holds the screen's layout, and a window lays out once more as it draws.
+    /// </summary>
+    private static void Readouts(SceneObject band, LevelHud hud)
+    {
+        var track = UiFactory.FillBar(band, "Progress", new Vector2(0.5f, 1f), new Vector2(ProgressWidth, 26), new Vector2(-40, -36), ScreenStyle.Night.WithAlpha(0.55f), ScreenStyle.Gold);
+        track.RaycastTarget = false;
+        hud.progressFill = track;
+        var bar = track.SceneObject.Parent!;
+        UiFactory.Image(bar, "Flag", new Vector2(1f, 0.5f), new Vector2(76, 76), new Vector2(64, 4), Color.White, picture: HudIcons.Flag).RaycastTarget = false;
+
+        var rope = UiFactory.Image(band, "RopeLoad", new Vector2(0f, 1f), new Vector2(330, 120), new Vector2(40, -72), ScreenStyle.Night.WithAlpha(0.75f), roundness: 1f);
+        rope.RaycastTarget = false;
+        UiFactory.Image(rope.SceneObject, "Person", new Vector2(0f, 0.5f), new Vector2(84, 84), new Vector2(22, 0), Color.White, picture: HudIcons.Person).RaycastTarget = false;
+        var load = ScreenStyle.Outlined(UiFactory.Label(rope.SceneObject, "RopeText", "0/4", 74f, new Vector2(0f, 0.5f), new Vector2(210, 110), new Vector2(112, 0)));
+        hud.ropePill = rope;
+        hud.ropeText = load;
+        // On a plate of its own between the rope's readout and the gauge, clear of the earnings to its right.
+        var plate = UiFactory.Image(band, "LoadWarning", new Vector2(0f, 1f), new Vector2(590, 76), new Vector2(40, -202), ScreenStyle.Night.WithAlpha(0.85f), roundness: 1f);
+        plate.RaycastTarget = false;
+        var warning = ScreenStyle.Outlined(UiFactory.Label(plate.SceneObject, "LoadWarningText", string.Empty, 44f, new Vector2(0.5f, 0.5f), new Vector2(560, 70), default, ScreenStyle.Gold));
+        hud.warningText = warning;
+        hud.warningPlate = plate.SceneObject;
+        plate.SceneObject.SetActive(false);
+
+        var earnings = UiFactory.Image(band, "Earnings", new Vector2(1f, 1f), new Vector2(400, 92), new Vector2(-40, -212), ScreenStyle.Night.WithAlpha(0.75f), roundness: 1f);
+        earnings.RaycastTarget = false;
+        UiFactory.Image(earnings.SceneObject, "Person", new Vector2(0f, 0.5f), new Vector2(66, 66), new Vector2(20, 0), Color.White, picture: HudIcons.Person).RaycastTarget = false;
+        var touched = ScreenStyle.Outlined(UiFactory.Label(earnings.SceneObject, "Touched", "0", 58f, new Vector2(0f, 0.5f), new Vector2(96, 88), new Vector2(88, 0)));
+        touched.Alignment = TextAlignment.Left;
+        UiFactory.Image(earnings.SceneObject, "Coin", new Vector2(0f, 0.5f), new Vector2(66, 66), new Vector2(186, 0), Color.White, picture: CoinPicture.Coin).RaycastTarget = false;
+        var points = ScreenStyle.Outlined(UiFactory.Label(earnings.SceneObject, "Points", "+10", 58f, new Vector2(0f, 0.5f), new Vector2(136, 88), new Vector2(258, 0)));
+        points.Alignment = TextAlignment.Left;
+        points.Color = ScreenStyle.Gold;
+        hud.touchedText = touched;
+        hud.pointsText = points;
+    }
+
+    /// <summary>The first climbs' lessons: one line at a time in a dark pill across the screen under the gauge.</summary>
+    private static void Lessons(SceneObject root)
+    {
+        var pill = UiFactory.Image(root, "Lesson", new Vector2(0.5f, 1f), new Vector2(1000, 118), new Vector2(0, -560), ScreenStyle.Night.WithAlpha(0.85f), roundness: 1f);
+        pill.RaycastTarget = false;
+        var line = ScreenStyle.Outlined(UiFactory.Label(pill.SceneObject, "LessonText", string.Empty, 48f, new Vector2(0.5f, 0.5f), new Vector2(960, 110), default));
+        line.Color = ScreenStyle.Paper;
+        pill.SceneObject.SetActive(false);
+        var lessons = root.AddComponent<TutorialHints>();
+        lessons.panel = pill.SceneObject;
+        lessons.text = line;
     }
 
     /// <summary>The gauge just under the top band on the left: a dial of coloured marks and a needle of dots.</summary>

@@ -9,7 +9,7 @@ namespace Desktop.UiDrawing;
 
 /// <summary>
 /// Where a world point lands in drawing space (pixels, y down from the top left), and how many pixels one world unit
-/// covers there; false when behind the camera.
+/// covers there; false when behind the camera or far outside its view.
 /// </summary>
 internal delegate bool WorldProjector(Vector3 world, out Vector2 screen, out float pixelsPerWorldUnit);
 
@@ -33,6 +33,7 @@ internal sealed class UiRenderer
     private readonly PictureTextures _textures = new();
     private readonly HashSet<int> _glyphs = new();
     private readonly List<(Canvas Canvas, ScreenMap Map)> _worldOrder = new();
+    private Vector2 _viewSize;
     private Font[] _fonts = Array.Empty<Font>();
     private bool _loaded;
     private bool _ownsFonts;
@@ -58,19 +59,33 @@ internal sealed class UiRenderer
     public void UseWorldToScreen(Func<Vector3, Vector3> worldToScreenYDown)
     {
         Projector = (Vector3 world, out Vector2 screen, out float pixelsPerWorldUnit) =>
-        {
-            var p = worldToScreenYDown(world);
-            screen = new Vector2(p.X, p.Y);
-            if (p.Z <= 0.01f)
-            {
-                pixelsPerWorldUnit = 0f;
-                return false;
-            }
+            Project(worldToScreenYDown, world, _viewSize, out screen, out pixelsPerWorldUnit);
+    }
 
-            var up = worldToScreenYDown(world + Vector3.UnitY);
-            pixelsPerWorldUnit = Vector2.Distance(screen, new Vector2(up.X, up.Y));
-            return true;
-        };
+    /// <summary>
+    /// Projects <paramref name="world"/> for a view of <paramref name="viewSize"/> pixels: false for a point behind
+    /// the camera, or more than the view's own width or height outside it. A point far off to a side, almost level
+    /// with the camera's plane, would measure its unit up across that plane: a panel there (a person's bubble high
+    /// above a camera looking down) came out so large that it covered the whole screen.
+    /// </summary>
+    internal static bool Project(Func<Vector3, Vector3> worldToScreenYDown, Vector3 world, Vector2 viewSize, out Vector2 screen, out float pixelsPerWorldUnit)
+    {
+        var p = worldToScreenYDown(world);
+        screen = new Vector2(p.X, p.Y);
+        pixelsPerWorldUnit = 0f;
+        if (p.Z <= 0.01f || MathF.Abs(p.X - viewSize.X * 0.5f) > viewSize.X * 1.5f || MathF.Abs(p.Y - viewSize.Y * 0.5f) > viewSize.Y * 1.5f)
+        {
+            return false;
+        }
+
+        var up = worldToScreenYDown(world + Vector3.UnitY);
+        if (up.Z <= 0.01f)
+        {
+            return false;
+        }
+
+        pixelsPerWorldUnit = Vector2.Distance(screen, new Vector2(up.X, up.Y));
+        return true;
     }
 
     /// <summary>The code points the font was loaded with (what text fields accept).</summary>
@@ -163,6 +178,7 @@ internal sealed class UiRenderer
         }
 
         CallsLastFrame = 0;
+        _viewSize = new Vector2(renderWidth, renderHeight);
         _textures.BeginFrame();
         ui.Layout(renderWidth, renderHeight);
         var list = ui.DrawList;

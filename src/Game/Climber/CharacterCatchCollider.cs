@@ -28,6 +28,8 @@ public class CharacterCatchCollider : Component
 
     public delegate void SmallPowerUp();
 
+    public delegate void SlickSlide(SlickObstacle? patch);
+
     public CharacterWeightController? characterWeightController;
     public ManCharacter? _manCharacter;
 
@@ -47,6 +49,9 @@ public class CharacterCatchCollider : Component
 
     public event SmallPowerUp? OnSmallPowerUp;
 
+    /// <summary>Raised when a slick patch makes the climber slide; the patch, when one is above the collider.</summary>
+    public event SlickSlide? OnSlickSlide;
+
     protected override void OnCreate() => _manCharacter = GetComponentInParent<ManCharacter>();
 
     protected override void OnTriggerEnter(Collider other) => Classify(other);
@@ -58,6 +63,12 @@ public class CharacterCatchCollider : Component
         {
             case "PropMan":
                 {
+                    // The magnet and the catch volume can both meet a person in one step: the first one catches.
+                    if (!other.Enabled)
+                    {
+                        return;
+                    }
+
                     other.Enabled = false;
                     var victim = Above<VictimController>(other, "PropMan");
                     if (victim is null)
@@ -116,6 +127,7 @@ public class CharacterCatchCollider : Component
                     Vibrate(VibrationManager.Vibration.DropCharsPoint);
                     if (_manCharacter?._slotsManager is { } slots)
                     {
+                        TrackManager.instance?.CountSavedAtLedge(slots.loadedSlots);
                         point.SavePeople(slots);
                     }
 
@@ -129,6 +141,7 @@ public class CharacterCatchCollider : Component
             case "MovableSaw":
             case "HammerObstacle":
             case "SpinningSaw":
+                _manCharacter?.RecordDeath(DeathCauseOf(other.Tag));
                 Vibrate(VibrationManager.Vibration.DeathObstacle);
                 OnDeadlyObstacle?.Invoke();
                 break;
@@ -136,14 +149,17 @@ public class CharacterCatchCollider : Component
             case "SlickObstacle":
                 _manCharacter?.SlideDown(true);
                 Vibrate(VibrationManager.Vibration.FallingObstacle);
+                OnSlickSlide?.Invoke(other.SceneObject.GetComponentInParent<SlickObstacle>());
                 break;
 
             case "SlickObstacleNoDamage":
                 _manCharacter?.SlideDown(false);
                 Vibrate(VibrationManager.Vibration.FallingObstacle);
+                OnSlickSlide?.Invoke(other.SceneObject.GetComponentInParent<SlickObstacle>());
                 break;
 
             case "FallingObstacleItem":
+                _manCharacter?.RecordDeath(DeathCauseOf(other.Tag));
                 Vibrate(VibrationManager.Vibration.FallingObstacle);
                 OnDeadlyObstacle?.Invoke();
                 GameLog.Info("Falling obstacle hit");
@@ -154,6 +170,17 @@ public class CharacterCatchCollider : Component
                 break;
         }
     }
+
+    /// <summary>The cause a deadly contact's tag names.</summary>
+    public static DeathCause DeathCauseOf(string tag) => tag switch
+    {
+        "SawObstacle" or "MovableSaw" or "SpinningSaw" => DeathCause.Saw,
+        "SpearsObstacle" => DeathCause.Spears,
+        "HammerObstacle" => DeathCause.Hammer,
+        "DeadlyObstacle" => DeathCause.Spikes,
+        "FallingObstacleItem" => DeathCause.FallingObject,
+        _ => DeathCause.None,
+    };
 
     // Big and small power-ups differ only in their tag, haptic, event and log line.
     private void TakePowerUp(Collider other, bool big)

@@ -75,7 +75,9 @@ public class CharacterRagdollController : Component
             return;
         }
 
+        // Only a falling object reaching an over-weighted climber asks for the ragdoll this way.
         switchRagdoll = false;
+        GetComponent<Prefabs.Characters.ManCharacter>()?.RecordDeath(DeathCause.FallingWhileTooHeavy);
         EnableRagdoll();
     }
 

@@ -108,6 +108,7 @@ public class CharacterWeightController : Component
         {
             _characterMovement.playerUpSpeed = 0f;
             _manCharacter.SetCharacterState(ManCharacter.CharacterState.Dead);
+            _manCharacter.RecordDeath(DeathCause.TooHeavy);
             onOverWeighted?.Invoke();
         }
     }

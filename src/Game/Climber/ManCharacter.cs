@@ -44,6 +44,9 @@ public class ManCharacter : Component
     public RopeSlotsManager? _slotsManager;
     public ManInShortsAnimationController? manInShortsAnimationController;
 
+    /// <summary>What killed the climber: the first cause recorded in its life, None while it lives.</summary>
+    public DeathCause deathCause;
+
     private CharacterMovement? _characterMovement;
     private CharacterCatchCollider? _characterCatchCollider;
 
@@ -140,6 +143,15 @@ public class ManCharacter : Component
 
         // The speed before a slide comes back after it.
         RunAfter(0.35f, (Movement: _characterMovement, Speed: speed), static slide => slide.Movement.playerUpSpeed = slide.Speed);
+    }
+
+    /// <summary>Records what is killing the climber; a later cause (a saw met by the falling ragdoll) does not replace it.</summary>
+    public void RecordDeath(DeathCause cause)
+    {
+        if (deathCause == DeathCause.None)
+        {
+            deathCause = cause;
+        }
     }
 
     public int GetCharLoad() => _slotsManager?.loadedSlots ?? 0;

@@ -4,8 +4,8 @@ using Platform.Tweening;
 using Platform.UI;
 
 /// <summary>
-/// The level-complete screen: haptics, confetti in front of the camera, the completion report, the finish coins
-/// and the skin progress, and the control that moves on to the next level.
+/// The level-complete screen: haptics, confetti in front of the camera, how many people the run saved, the
+/// completion report, the finish coins and the skin progress, and the control that moves on to the next level.
 /// </summary>
 public class FinishMenuState : AState
 {
@@ -40,6 +40,11 @@ public class FinishMenuState : AState
         PlayConfettiParticle();
         var levelNumber = PlayerData.Instance.CurrentLevel;
         var track = TrackManager.instance;
+        if (keepGoingText is not null)
+        {
+            keepGoingText.Text = Subtitle(track.PeopleSaved, track.peopleInLevel);
+        }
+
         var completionTime = (GameTime.UtcNow - track.startLevelTime).Seconds;
         Analytics.LevelCompleted(levelNumber, completionTime, track.manCharacter?.GetCharLoad() ?? 0, isLoose: false, points: 0);
     }
@@ -58,6 +63,24 @@ public class FinishMenuState : AState
     }
 
     public override string GetName() => "FinishMenuState";
+
+    /// <summary>The line under the title: how many of the level's people the run saved; everyone only when so.</summary>
+    public static string Subtitle(int saved, int inLevel)
+    {
+        if (inLevel <= 0)
+        {
+            return "Keep climbing!";
+        }
+
+        if (saved >= inLevel)
+        {
+            return "Everyone is safe. Keep climbing!";
+        }
+
+        return saved <= 0
+            ? "Nobody saved this time. Keep climbing!"
+            : string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} of {1} people saved. Keep climbing!", saved, inLevel);
+    }
 
     public void PlayConfettiParticle()
     {

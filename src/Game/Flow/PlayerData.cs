@@ -29,6 +29,7 @@ public class PlayerData
     private const string WindowXKey = "WindowX";
     private const string WindowYKey = "WindowY";
     private const string WindowFullscreenKey = "WindowFullscreen";
+    private const string TutorialLessonsSeenKey = "TutorialLessonsSeen";
 
     /// <summary>The name of a player who has not chosen one.</summary>
     public const string DefaultPlayerName = "Player";
@@ -182,6 +183,13 @@ public class PlayerData
         set => Store.SetInt(BlocksForCurrentUpgradeLevelKey, value);
     }
 
+    /// <summary>The first-climb lessons already shown, one bit per <see cref="TutorialHints.Lesson"/>; 0 on a new profile.</summary>
+    public int TutorialLessonsSeen
+    {
+        get => Store.GetInt(TutorialLessonsSeenKey, 0);
+        set => Store.SetInt(TutorialLessonsSeenKey, value);
+    }
+
     /// <summary>
     /// Puts a stored level number below 1 back to 1, with one warning: such a number selects no level scene, and once
     /// it is mended the warning does not come again. The main menu calls it before it reads the level.
@@ -241,6 +249,7 @@ public class PlayerData
         Store.SetInt(CameraABKey, 0);
         Store.SetFloat(SkinProgressKey, 0f);
         Store.SetFloat(MasterVolumeKey, 1f);
+        Store.SetInt(TutorialLessonsSeenKey, 0);
     }
 
     /// <summary>The bought level of an upgrade; 1 for a value outside the enumeration.</summary>
@@ -273,7 +282,10 @@ public class PlayerData
     /// The factor of an upgrade at its bought level: the per-level multiplier to the power of the level, in
     /// single precision (0 becomes 1); 1 for a value outside the enumeration.
     /// </summary>
-    public float GetUpgradeMultiplier(Enums.UpgradeItem item)
+    public float GetUpgradeMultiplier(Enums.UpgradeItem item) => GetUpgradeMultiplier(item, GetUpgradeLevel(item));
+
+    /// <summary>The factor of an upgrade at <paramref name="level"/>, by the same rule as at its bought level.</summary>
+    public float GetUpgradeMultiplier(Enums.UpgradeItem item, int level)
     {
         var parameters = WorldParametersManager.Instance;
         float perLevel;
@@ -292,7 +304,7 @@ public class PlayerData
                 return 1f;
         }
 
-        var multiplier = MathF.Pow(perLevel, GetUpgradeLevel(item));
+        var multiplier = MathF.Pow(perLevel, level);
         return multiplier == 0f ? 1f : multiplier;
     }
 

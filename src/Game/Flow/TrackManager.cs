@@ -3,8 +3,8 @@ using Characters;
 using Prefabs.Characters;
 
 /// <summary>
-/// The run control: how the flow and the level's objects reach the climber and the rope, the run's flags and
-/// the moment the run started, and floating texts in the world.
+/// The run control: how the flow and the level's objects reach the climber and the rope, the run's flags, the
+/// moment the run started and the people it has saved, and floating texts in the world.
 /// </summary>
 public class TrackManager : Component
 {
@@ -24,6 +24,15 @@ public class TrackManager : Component
 
     // Floating texts that have risen and wait, hidden, to be shown again.
     private readonly List<TextPopup> _idlePopups = new();
+
+    /// <summary>People the level held when the climb started.</summary>
+    public int peopleInLevel;
+
+    /// <summary>People set down on ledges during the climb.</summary>
+    public int peopleSavedAtLedges;
+
+    [NotCloned]
+    private readonly List<Prefabs.Victims.VictimController> _people = new();
 
     private bool _isMoving;
     private bool _isGameStarted;
@@ -51,6 +60,12 @@ public class TrackManager : Component
 
     public void StartGame()
     {
+        manCharacter?.GetComponent<ClimberUpgrades>()?.Apply();
+        _people.Clear();
+        World.Scenes.FindAll(_people);
+        peopleInLevel = _people.Count;
+        _people.Clear();
+        peopleSavedAtLedges = 0;
         IsVictory = false;
         _isMoving = true;
         startLevelTime = GameTime.UtcNow;
@@ -58,6 +73,12 @@ public class TrackManager : Component
     }
 
     public void CompleteGame() => _isGameStarted = false;
+
+    /// <summary>A ledge has taken <paramref name="people"/> off the rope.</summary>
+    public void CountSavedAtLedge(int people) => peopleSavedAtLedges += people;
+
+    /// <summary>Everyone safe so far: set down on ledges, and on the rope, which the helicopter takes along.</summary>
+    public int PeopleSaved => peopleSavedAtLedges + (manCharacter?.GetCharLoad() ?? 0);
 
     public void StopMove()
     {

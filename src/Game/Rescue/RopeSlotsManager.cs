@@ -6,7 +6,10 @@ using Prefabs.Victims;
 /// </summary>
 public class RopeSlotsManager : Component
 {
-    public int weightLimit = 4;
+    /// <summary>The weight limit a rope starts with unless its scene sets another.</summary>
+    public const int DefaultWeightLimit = 4;
+
+    public int weightLimit = DefaultWeightLimit;
     public int loadedSlots;
     public int lastLoadedSlotIdx = 1;
     public Dictionary<int, VictimController> slots = new();
@@ -65,6 +68,16 @@ public class RopeSlotsManager : Component
         ropeManager?.ExtendOnce(false);
     }
 
+    /// <summary>Raises the limit to at least <paramref name="limit"/>, the rope one instant segment longer per added place.</summary>
+    public void RaiseWeightLimitTo(int limit)
+    {
+        while (weightLimit < limit)
+        {
+            weightLimit++;
+            ropeManager?.ExtendOnce(true);
+        }
+    }
+
     public void DecreaseWeightLimit(int value)
     {
         weightLimit -= value;
@@ -73,6 +86,12 @@ public class RopeSlotsManager : Component
             ropeManager?.ShrinkOnce(true);
         }
     }
+
+    /// <summary>The rope holds as many as its limit, or more: the next catch overloads the climber.</summary>
+    public bool IsFull => loadedSlots >= weightLimit;
+
+    /// <summary>More people on the rope than its limit: the climber is slowing down.</summary>
+    public bool IsOverloaded => loadedSlots > weightLimit;
 
     /// <summary>People on the rope over its limit, as a fraction; 0 when nobody hangs on it.</summary>
     public float GetLoadFactor() => loadedSlots == 0 ? 0f : loadedSlots / (float)weightLimit;

@@ -38,6 +38,11 @@ public abstract class UiSelectable : Component
     /// <summary>A press released over the control (or Enter/Space while focused).</summary>
     internal abstract void Activate();
 
+    /// <summary>A press began on the control while it is not interactable.</summary>
+    internal virtual void Refuse()
+    {
+    }
+
     internal virtual void OnFocusChanged(bool focused)
     {
     }
@@ -49,7 +54,11 @@ public abstract class UiSelectable : Component
     }
 }
 
-/// <summary>A button: clicks when a press that began on it is released over it while it is interactable.</summary>
+/// <summary>
+/// A button: clicks when a press that began on it is released over it while it is interactable. Pressed while it is
+/// not (a press beginning on it, or Enter/Space while it has the focus), it raises <see cref="Refused"/> instead, so
+/// a screen can say why nothing happens.
+/// </summary>
 public sealed class UiButton : UiSelectable
 {
     /// <summary>Scene-configured click handlers (copied and remapped by clones).</summary>
@@ -57,6 +66,9 @@ public sealed class UiButton : UiSelectable
 
     /// <summary>Listeners added by code; not copied by clones.</summary>
     public event Action<UiButton>? Clicked;
+
+    /// <summary>Raised when the button is pressed while not interactable; listeners added by code.</summary>
+    public event Action<UiButton>? Refused;
 
     public UiButton AddClick(Component target, string method)
     {
@@ -76,7 +88,24 @@ public sealed class UiButton : UiSelectable
         Clicked?.Invoke(this);
     }
 
-    internal override void Activate() => Click();
+    internal override void Activate()
+    {
+        if (!Interactable)
+        {
+            Refuse();
+            return;
+        }
+
+        Click();
+    }
+
+    internal override void Refuse()
+    {
+        if (IsActiveAndEnabled)
+        {
+            Refused?.Invoke(this);
+        }
+    }
 }
 
 /// <summary>A toggle: each click flips <see cref="IsOn"/>; the check mark shows while it is on.</summary>

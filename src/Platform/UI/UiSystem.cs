@@ -319,6 +319,11 @@ public sealed class UiSystem : IEngineSystem
     private void PressBegan(int fingerId, UiGraphic? hit)
     {
         var control = hit is null ? null : ControlOf(hit);
+        if (control is { Interactable: false })
+        {
+            control.Refuse();
+        }
+
         if (control is null || !control.Interactable)
         {
             // A press anywhere else ends typing.

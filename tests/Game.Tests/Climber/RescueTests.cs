@@ -102,6 +102,7 @@ public class RescueTests
         Assert.All(speeds.Zip(speeds.Skip(1)), pair => Assert.True(pair.Second < pair.First || pair.Second == 0f));
         Assert.True(wall.Ragdoll.isRagdollEnabled);
         Assert.False(wall.Movement.canMove);
+        Assert.Equal(DeathCause.TooHeavy, wall.Man.deathCause);
 
         var diedAt = wall.Host.Engine.Time.FrameCount;
         Assert.True(wall.RunUntil(() => wall.Death.Entered == 1, 120));
@@ -136,20 +137,22 @@ public class RescueTests
     }
 
     [Theory]
-    [InlineData("SawObstacle")]
-    [InlineData("SpearsObstacle")]
-    [InlineData("MovableSaw")]
-    [InlineData("HammerObstacle")]
-    [InlineData("SpinningSaw")]
-    [InlineData("DeadlyObstacle")]
-    [InlineData("FallingObstacleItem")]
-    public void A_deadly_contact_kills_at_once(string tag)
+    [InlineData("SawObstacle", DeathCause.Saw)]
+    [InlineData("SpearsObstacle", DeathCause.Spears)]
+    [InlineData("MovableSaw", DeathCause.Saw)]
+    [InlineData("HammerObstacle", DeathCause.Hammer)]
+    [InlineData("SpinningSaw", DeathCause.Saw)]
+    [InlineData("DeadlyObstacle", DeathCause.Spikes)]
+    [InlineData("FallingObstacleItem", DeathCause.FallingObject)]
+    public void A_deadly_contact_kills_at_once_and_is_recorded_as_the_cause(string tag, DeathCause cause)
     {
         using var wall = new ClimbWall(w => w.Tagged(tag, 4f));
 
+        Assert.Equal(DeathCause.None, wall.Man.deathCause);
         Assert.True(wall.RunUntil(() => wall.Ragdoll.isRagdollEnabled));
         Assert.False(wall.Movement.canMove);
         Assert.True(wall.RunUntil(() => wall.Death.Entered == 1, 70));
+        Assert.Equal(cause, wall.Man.deathCause);
     }
 
     [Fact]

@@ -47,6 +47,34 @@ public class DesktopViewTests
         Assert.True(right.X > width / 2f);
     }
 
+    // A climb's camera looking down at the climber, and bubbles over people: one just above the climber, two far up
+    // the wall (almost level with the camera's plane), one behind the camera. Only the first is drawn, about a unit
+    // tall in pixels where it stands; a far one once measured six figures and covered the screen with its picture.
+    [Theory]
+    [InlineData(-1.27f, 15.08f, -0.3f, true)]
+    [InlineData(1.5f, 63.77f, -0.3f, false)]
+    [InlineData(1.5f, 60f, -0.3f, false)]
+    [InlineData(0f, 10f, -14f, false)]
+    public void World_panels_are_projected_only_where_the_view_can_show_them(float x, float y, float z, bool shown)
+    {
+        const int width = 540, height = 960;
+        using var host = new GameHost(new EngineOptions());
+        var camera = host.Engine.Scenes.CreateObject("Main Camera").AddComponent<Camera>();
+        camera.FieldOfView = 55f;
+        camera.Transform.Position = new Vector3(-2f, 12.04f, -11f);
+        camera.Transform.Rotation = Rotations.Euler(11.47f, 0f, 0f);
+
+        var drawn = Desktop.UiDrawing.UiRenderer.Project(w => camera.WorldToScreenPointYDown(w, width, height), new Vector3(x, y, z), new Vector2(width, height), out var screen, out var pixelsPerUnit);
+
+        Assert.Equal(shown, drawn);
+        if (shown)
+        {
+            Assert.InRange(screen.X, 0f, width);
+            Assert.InRange(screen.Y, 0f, height);
+            Assert.InRange(pixelsPerUnit, 60f, 120f);
+        }
+    }
+
     [Fact]
     public void Shakes_are_graded_by_preset_strength()
     {

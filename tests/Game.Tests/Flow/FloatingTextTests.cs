@@ -63,6 +63,72 @@ public sealed class FloatingTextTests
         Assert.Equal(8f + 0.25f * FloatingText.Scale * 2f, popup.Transform.Position.Y, 0.02f);
     }
 
+    [Theory]
+    [InlineData(Enums.SlickObstacles.Ice, false, Content.Scenes.RunCallouts.IceWord)]
+    [InlineData(Enums.SlickObstacles.Water, true, Content.Scenes.RunCallouts.WaterWord)]
+    public void A_slick_patch_floats_its_word_over_the_climber_at_each_slide_it_causes(Enums.SlickObstacles type, bool damage, string word)
+    {
+        using var game = new LoopSession { Autoplay = false };
+        game.StartClimb();
+        LoopSession.ClearLevel();
+        var man = TrackManager.instance.manCharacter!;
+        var movement = TrackManager.instance.characterMovement!;
+        var patch = World.Instantiate(Content.Wall.ObstacleModels.Slick(type, damage));
+        patch.Transform.Position = man.Transform.Position + new Vector3(0f, 4f, 0f);
+
+        // Left unsteered, the climber slides off the patch and climbs back into it: each slide has its word. A
+        // risen text is shown again for a later one, so a word counts when a text appears, not per text object.
+        var shownBefore = new HashSet<TextPopup>();
+        var words = 0;
+        var slides = 0;
+        var sliding = false;
+        for (var i = 0; i < 60 * 4; i++)
+        {
+            game.Host.RunFrames(1);
+            var shown = Popups().ToHashSet();
+            foreach (var popup in shown)
+            {
+                Assert.Equal(word, TextOf(popup));
+                words += shownBefore.Contains(popup) ? 0 : 1;
+            }
+
+            shownBefore = shown;
+
+            slides += movement.playerUpSpeed < 0f && !sliding ? 1 : 0;
+            sliding = movement.playerUpSpeed < 0f;
+        }
+
+        Assert.True(slides >= 2, $"{slides} slides");
+        Assert.Equal(slides, words);
+    }
+
+    [Fact]
+    public void A_big_power_up_that_gives_the_rope_a_place_more_says_so_and_a_small_one_does_not()
+    {
+        using var game = new LoopSession { Autoplay = false };
+        game.StartClimb();
+        LoopSession.ClearLevel();
+        var man = TrackManager.instance.manCharacter!;
+        foreach (var (big, y) in new[] { (false, 3f), (true, 6f) })
+        {
+            var pickup = World.Instantiate(Content.Wall.PickupModels.PowerUp(big));
+            pickup.Transform.Position = man.Transform.Position + new Vector3(0f, y, 0f);
+        }
+
+        var texts = new Dictionary<TextPopup, string>();
+        for (var i = 0; i < 60 * 3; i++)
+        {
+            game.Host.RunFrames(1);
+            foreach (var popup in Popups())
+            {
+                texts.TryAdd(popup, TextOf(popup));
+            }
+        }
+
+        Assert.Equal(5, man.GetSlotsManager()!.weightLimit);
+        Assert.Equal(new[] { "Rope +1!" }, texts.Values);
+    }
+
     [Fact]
     [Trait(TestCategory.Name, TestCategory.Slow)]
     public void In_play_a_catch_floats_plus_one_over_the_person_a_ledge_its_count_and_an_overload_too_heavy()

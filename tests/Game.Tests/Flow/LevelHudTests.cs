@@ -17,34 +17,15 @@ public sealed class LevelHudTests : IDisposable
 
     private static float NeedleTurn() => Core.arrow!.GetComponent<GaugeNeedle>()!.PointingDegrees - LevelHudScreen.NeedleRestDegrees;
 
-    private void Start()
-    {
-        Assert.True(_game.Host.RunUntil(() => GameManager.instance.topState is MainMenuState { IsLevelLoaded: true }, 600));
-        _game.Script.Tap(_game.Host.Frames + 1, new Vector2(540, 1000));
-        _game.RunUntilState("CoreGameState", 10);
-    }
-
-    // Only what a test puts in the climber's way: the level's own people and pick-ups would kick the needle too.
-    private static void ClearTheLevel()
-    {
-        var level = World.Scenes.Loaded.Single(s => s.Name == "Level1");
-        foreach (var root in level.Roots.ToList())
-        {
-            if (root.GetComponent<LevelManager>() is null)
-            {
-                World.Destroy(root);
-            }
-        }
-    }
 
     [Fact]
     public void The_level_hud_shows_exactly_while_the_level_is_played()
     {
         var canvas = Core.MainCanvas!.SceneObject;
-        Assert.True(_game.Host.RunUntil(() => GameManager.instance.topState is MainMenuState { IsLevelLoaded: true }, 600));
+        _game.WaitForMenu();
         Assert.False(canvas.ActiveInHierarchy);
 
-        Start();
+        _game.StartClimb();
         Assert.True(canvas.ActiveInHierarchy);
 
         _game.BarTheWay();
@@ -55,7 +36,7 @@ public sealed class LevelHudTests : IDisposable
     [Fact]
     public void The_steering_hint_pulses_from_the_start_until_the_first_touch_and_the_gauge_stays()
     {
-        Start();
+        _game.StartClimb();
         var core = Core;
         var text = core.tapText!.SceneObject;
         var scales = new List<float>();
@@ -78,11 +59,62 @@ public sealed class LevelHudTests : IDisposable
         Assert.Equal(left, text.Transform.LocalScale);
     }
 
+    private static LevelHud Hud => Core.MainCanvas!.GetComponent<LevelHud>()!;
+
+    // The warning's plate shows exactly while there is a warning on it.
+    private static (string Rope, string Warning, bool Plate, string Touched, string Points) Readouts() =>
+        (Hud.ropeText!.Text, Hud.warningText!.Text, Hud.warningPlate!.ActiveInHierarchy, Hud.touchedText!.Text, Hud.pointsText!.Text);
+
+    [Fact]
+    public void The_top_band_reads_the_ropes_load_warns_before_one_more_is_too_heavy_and_counts_what_the_run_earns()
+    {
+        _game.StartClimb();
+        LoopSession.ClearLevel();
+        var man = TrackManager.instance.manCharacter!;
+        var slots = man.GetSlotsManager()!;
+        _game.Host.RunFrames(1);
+        Assert.Equal(("0/4", "", false, "0", "+10"), Readouts());
+
+        for (var i = 0; i < 4; i++)
+        {
+            World.Instantiate(PersonFactory.Create(man.Transform.Position + new Vector3(0f, 3f + 1.2f * i, 0f)));
+        }
+
+        Assert.True(_game.Host.RunUntil(() => slots.loadedSlots == 3, 240));
+        _game.Host.RunFrames(1);
+        Assert.Equal(("3/4", "", false, "3", "+40"), Readouts());
+        Assert.True(_game.Host.RunUntil(() => slots.loadedSlots == 4, 120));
+        _game.Host.RunFrames(1);
+        Assert.Equal(("4/4", LevelHud.FullWarning, true, "4", "+50"), Readouts());
+
+        // The fifth is one too many: the climber slows down, and the band says what saves it.
+        World.Instantiate(PersonFactory.Create(man.Transform.Position + new Vector3(0f, 3f, 0f)));
+        Assert.True(_game.Host.RunUntil(() => slots.loadedSlots == 5, 120));
+        _game.Host.RunFrames(1);
+        Assert.Equal(("5/4", LevelHud.OverWarning, true, "5", "+60"), Readouts());
+    }
+
+    [Fact]
+    public void The_progress_bar_fills_from_the_foot_of_the_wall_toward_its_finish()
+    {
+        _game.StartClimb();
+        var start = TrackManager.instance.manCharacter!.Transform.Position.Y;
+        var finish = World.Scenes.FindFirst<Finish>()!.Transform.Position.Y;
+        LoopSession.ClearLevel();
+        Assert.Equal(0f, Hud.progressFill!.FillAmount, 2);
+
+        // Level1's finish is 95 up; the climber climbs 4 a second.
+        _game.Host.RunSeconds(5);
+        Assert.Equal(95f, finish - start, 0);
+        Assert.Equal(20f / 95f, Hud.progressFill!.FillAmount, 1);
+    }
+
     [Fact]
     public void The_gauges_needle_kicks_clockwise_at_a_catch_and_at_a_power_up_and_returns_to_rest()
     {
-        Start();
-        ClearTheLevel();
+        // Only what the test puts in the climber's way: the level's own people and pick-ups would kick the needle too.
+        _game.StartClimb();
+        LoopSession.ClearLevel();
         var man = TrackManager.instance.manCharacter!;
 
         // Each kick is one 30° turn, taken in 0.6 s and given back over 1.5 s.
@@ -116,8 +148,9 @@ public sealed class LevelHudTests : IDisposable
     [Fact]
     public void Kicks_add_up_until_the_needle_is_past_its_limit_then_one_more_is_ignored_and_all_are_given_back()
     {
-        Start();
-        ClearTheLevel();
+        // Only what the test puts in the climber's way: the level's own people and pick-ups would kick the needle too.
+        _game.StartClimb();
+        LoopSession.ClearLevel();
         var core = Core;
         for (var i = 0; i < 4; i++)
         {

@@ -31,6 +31,7 @@ public sealed class PlayerDataTests : IDisposable
         ["CurrentUpgradeLevel"] = PreferenceValue.Of(1),
         ["BlocksForCurrentUpgradeLevel"] = PreferenceValue.Of(0),
         ["MasterVolume"] = PreferenceValue.Of(1f),
+        ["TutorialLessonsSeen"] = PreferenceValue.Of(0),
     };
 
     [Fact]
@@ -60,6 +61,7 @@ public sealed class PlayerDataTests : IDisposable
     [InlineData("CurrentUpgradeLevel", nameof(PlayerData.CurrentUpgradeLevel), 3, 2)]
     [InlineData("BlocksForCurrentUpgradeLevel", nameof(PlayerData.BlocksForCurrentUpgradeLevel), 8, 9)]
     [InlineData("MasterVolume", nameof(PlayerData.MasterVolume), 0.4f, 0.75f)]
+    [InlineData("TutorialLessonsSeen", nameof(PlayerData.TutorialLessonsSeen), 5, 31)]
     public void Each_property_reads_and_writes_its_own_key_at_once(string key, string property, object stored, object written)
     {
         var info = typeof(PlayerData).GetProperty(property)!;
@@ -254,7 +256,7 @@ public sealed class PlayerDataTests : IDisposable
         (p.SkinProgress, p.SkinNumber, p.CurrentLevel, p.CurrentDisplayedLevel, p.EarnedPoints) = (0.5f, 2, 9, 11, 300);
         (p.IsVibrationActive, p.IsSoundsActive, p.LevelsCount, p.CameraABValue, p.PlayerName) = (false, false, 14, 2, "Ada");
         (p.SpeedMultiplierLevel, p.StrengthMultiplierLevel, p.MagnetPowerMultiplierLevel) = (1, 2, 3);
-        (p.CurrentUpgradeLevel, p.BlocksForCurrentUpgradeLevel, p.MasterVolume) = (4, 5, 0.3f);
+        (p.CurrentUpgradeLevel, p.BlocksForCurrentUpgradeLevel, p.MasterVolume, p.TutorialLessonsSeen) = (4, 5, 0.3f, 7);
         Assert.Equal(Defaults.Count, Store.Values.Count);
 
         p.ClearState();

@@ -250,6 +250,31 @@ public class LevelSceneTests
         Assert.True(overload is null, $"Level{number}: overloaded at height {overload?.Height:0.0}");
     }
 
+    // How fast the arrow keys (or a pad's stick, held over) steer, the slowest steering the game offers (a finger drags
+    // faster): 700 pixels a second of a 1080-pixel-wide screen, at one unit per ninth of the screen's width.
+    private const float KeyboardSideways = Platform.Input.SteeringFinger.Speed / 1080f * 9f;
+
+    // The store's multiplier per upgrade level.
+    private const float PerUpgradeLevel = 1.05f;
+
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void With_any_bought_upgrades_a_grown_climber_finds_a_way_to_the_finish_carrying_no_more_than_its_rope_holds(int number)
+    {
+        // A faster climber has less room to steer per unit climbed; a longer magnet reaches more people it may not want.
+        // The widest magnet and the weakest rope are the hardest case at every speed (a shorter reach or a stronger rope
+        // only leaves more ways), and every speed is tried, for a falling object meets a faster climber lower down.
+        var level = Level(number);
+        var top = level.OfKind(LevelKinds.Finish).Single().Position.Y;
+        var widest = MathF.Pow(PerUpgradeLevel, UpgradeEffects.MaxLevel);
+        for (var speed = 0; speed <= UpgradeEffects.MaxLevel; speed++)
+        {
+            var climbSpeed = Content.Climber.ClimberRig.ClimbingSpeed * MathF.Pow(PerUpgradeLevel, speed);
+            var overload = WayUp.FindOverload(level, top, WayUp.RopeCapacity, climbSpeed, widest, KeyboardSideways / climbSpeed);
+            Assert.True(overload is null, $"Level{number} at Speed level {speed}: no way on at height {overload?.Height:0.0} (objects {string.Join(", ", overload?.Objects ?? [])})");
+        }
+    }
+
     [Fact]
     public void The_way_up_is_closed_by_a_wall_of_spears_and_by_more_people_than_the_rope_holds_before_a_ledge()
     {

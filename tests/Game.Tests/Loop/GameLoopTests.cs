@@ -26,6 +26,12 @@ public sealed class GameLoopTests
         var load = TrackManager.instance.manCharacter!.GetCharLoad();
         Assert.True(touched > 0, "the autoplay player caught nobody on Level1");
 
+        // Everyone caught was saved, on the ledges or on the rope the helicopter takes along, and the screen says so;
+        // the report's collected_mobs (below) counts only those on the rope.
+        Assert.Equal((touched, 10), (TrackManager.instance.PeopleSaved, TrackManager.instance.peopleInLevel));
+        Assert.Equal($"{touched} of 10 people saved. Keep climbing!", finish.keepGoingText!.Text);
+        Assert.InRange(load, 0, touched - 1);
+
         // N touched people pay N + 1 coins of 10, each landing on the counter; the bar moves one step of three.
         game.Host.RunSeconds(0.15 * touched + 1.5);
         var earned = 10 * (touched + 1);

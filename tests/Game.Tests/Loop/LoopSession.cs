@@ -52,6 +52,36 @@ internal sealed class LoopSession : IDisposable
     public void RunUntilState(string state, int maxFrames = 60 * 90) =>
         Assert.True(Host.RunUntil(() => State == state, maxFrames), $"never reached {state}; stuck in {State}");
 
+    /// <summary>Waits until the main menu shows with its level loaded, ready for the tap that starts the climb.</summary>
+    public void WaitForMenu() =>
+        Assert.True(Host.RunUntil(() => GameManager.instance.topState is MainMenuState { IsLevelLoaded: true }, 600), $"no level loaded; stuck in {State}");
+
+    /// <summary>Taps the wall on the main menu and waits for the climb to start.</summary>
+    public void StartClimb()
+    {
+        WaitForMenu();
+        Script.Tap(Host.Frames + 1, new Vector2(540, 1000));
+        RunUntilState("CoreGameState", 10);
+    }
+
+    /// <summary>
+    /// Takes everything out of the loaded level but its marker, so only what a test puts in the climber's way is
+    /// there: the level's own people, pick-ups and hazards would act too.
+    /// </summary>
+    public static void ClearLevel()
+    {
+        foreach (var level in World.Scenes.Loaded.Where(s => s.Name.StartsWith("Level", StringComparison.Ordinal)).ToList())
+        {
+            foreach (var root in level.Roots.ToList())
+            {
+                if (root.GetComponent<LevelManager>() is null)
+                {
+                    World.Destroy(root);
+                }
+            }
+        }
+    }
+
     /// <summary>Taps the middle of the active control named <paramref name="name"/>, as a finger does.</summary>
     public void Tap(string name)
     {

@@ -10,19 +10,23 @@ public sealed class UpgradeTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     /// <summary>The world parameters (default prices: 100, then 25 more per level step) and the panel, with stored points.</summary>
-    private UpgradeItemManager[] Panel(int points, int speedLevel = 0)
+    private UpgradeItemManager[] Panel(int points, int speedLevel = 0, Platform.Input.ScriptedInput? input = null, Action<Engine>? configure = null)
     {
-        _host = GameHosts.Fixture(
-            scene =>
+        _host = Content.GameBootstrap.CreateHost(new EngineOptions { Seed = 3, RethrowComponentExceptions = true, Input = input ?? new Platform.Input.ScriptedInput() }, engine =>
+        {
+            engine.Scenes.SetBuildList(new[]
             {
-                scene.Create("WorldParameters").AddComponent<WorldParametersManager>();
-                scene.Add(UpgradePanel.Build());
-            },
-            engine =>
-            {
-                engine.Preferences.SetInt("EarnedPoints", points);
-                engine.Preferences.SetInt("SpeedMultiplierLevel", speedLevel);
+                new SceneDefinition("Fixture", scene =>
+                {
+                    scene.Create("WorldParameters").AddComponent<WorldParametersManager>();
+                    scene.Add(UpgradePanel.Build());
+                }),
             });
+            engine.Preferences.SetInt("EarnedPoints", points);
+            engine.Preferences.SetInt("SpeedMultiplierLevel", speedLevel);
+            configure?.Invoke(engine);
+        });
+        _host.RunFrames(1);
         var items = new List<UpgradeItemManager>();
         _host.Engine.Scenes.FindAll(items);
         return items.OrderBy(i => i.upgradeItem).ToArray();
@@ -98,24 +102,66 @@ public sealed class UpgradeTests : IDisposable
         Assert.True(items[0].button.Interactable);
     }
 
+    [Theory]
+    [InlineData(0, 0, 0, "Normal speed", "Rope holds 4", "Normal reach")]
+    [InlineData(2, 1, 9, "+10% speed", "Rope holds 5", "+55% reach")]
+    [InlineData(9, 9, 1, "+55% speed", "Rope holds 7", "+5% reach")]
+    public void Each_button_says_what_its_item_does_now(int speed, int strength, int magnet, string speedText, string strengthText, string magnetText)
+    {
+        var items = Panel(0, speed, configure: engine =>
+        {
+            engine.Preferences.SetInt("StrengthMultiplierLevel", strength);
+            engine.Preferences.SetInt("MagnetPowerMultiplierLevel", magnet);
+        });
+
+        Assert.Equal(new[] { speedText, strengthText, magnetText }, items.Select(i => i.effectText!.Text));
+    }
+
+    [Fact]
+    public void The_last_level_is_shown_as_max_and_cannot_be_bought_whatever_the_points()
+    {
+        var items = Panel(100_000, speedLevel: UpgradeEffects.MaxLevel);
+        var speed = items[0];
+
+        Assert.Equal(($"Level {UpgradeEffects.MaxLevel + 1}", "Max"), (speed.levelText.Text, speed.priceText.Text));
+        Assert.Equal(new[] { false, true, true }, Pressable(items));
+        speed.OnUpgradeButtonClick();
+        Assert.Equal((UpgradeEffects.MaxLevel, 100_000), (PlayerData.Instance.SpeedMultiplierLevel, PlayerData.Instance.EarnedPoints));
+    }
+
+    [Fact]
+    public void A_greyed_button_pressed_shakes_plays_the_refusal_sound_and_comes_back_to_its_place()
+    {
+        var input = new Platform.Input.ScriptedInput();
+        var items = Panel(60, input: input);
+        _host.RunFrames(1);
+        var strength = items[1];
+        var rect = strength.button.GetComponent<UiRect>()!;
+        var rest = rect.AnchoredPosition;
+
+        input.Tap(_host.Frames + 1, rect.Rect.Center);
+        var offsets = new List<float>();
+        var heard = false;
+        for (var i = 0; i < 30; i++)
+        {
+            _host.RunFrames(1);
+            offsets.Add(rect.AnchoredPosition.X - rest.X);
+            heard |= strength.refusalSound!.IsPlaying;
+        }
+
+        Assert.Equal(1, strength.RefusedPresses);
+        Assert.True(heard, "no refusal sound");
+        Assert.True(offsets.Max() > 10f && offsets.Min() < -10f, $"shook from {offsets.Min()} to {offsets.Max()}");
+        Assert.Equal(rest, rect.AnchoredPosition);
+        Assert.Equal((0, 60), (PlayerData.Instance.StrengthMultiplierLevel, PlayerData.Instance.EarnedPoints));
+        Assert.Equal(0, items.Where(i => i != strength).Sum(i => i.RefusedPresses));
+    }
+
     [Fact]
     public void The_panel_is_reached_by_keyboard_and_a_greyed_button_does_not_buy()
     {
-        var input = new Platform.Input.ScriptedInput().Key(3, "Tab").Key(4, "Enter").Key(5, "Tab").Key(6, "Enter");
-        var options = new EngineOptions { Seed = 3, RethrowComponentExceptions = true, Input = input };
-        _host = Content.GameBootstrap.CreateHost(options, engine =>
-        {
-            engine.Scenes.SetBuildList(new[]
-            {
-                new SceneDefinition("Fixture", scene =>
-                {
-                    scene.Create("WorldParameters").AddComponent<WorldParametersManager>();
-                    scene.Add(UpgradePanel.Build());
-                }),
-            });
-            engine.Preferences.SetInt("EarnedPoints", 150);
-        });
-        _host.RunFrames(8);
+        Panel(150, input: new Platform.Input.ScriptedInput().Key(3, "Tab").Key(4, "Enter").Key(5, "Tab").Key(6, "Enter"));
+        _host.RunFrames(7);
 
         // The first Enter buys speed (150 > 100); the 50 left grey out every button, so the second Enter buys nothing.
         Assert.Equal(1, PlayerData.Instance.SpeedMultiplierLevel);

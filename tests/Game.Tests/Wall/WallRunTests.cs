@@ -152,6 +152,8 @@ public class WallRunTests
         Assert.Equal(ManCharacter.CharacterState.OverWeighted, stateBeforeHit);
         Assert.Equal(ManCharacter.CharacterState.Dead, wall.Man.characterState);
         Assert.False(wall.Host.Engine.Log.Contains("Falling obstacle hit"));
+        Assert.True(wall.RunUntil(() => wall.Ragdoll.isRagdollEnabled, 5));
+        Assert.Equal(global::Characters.DeathCause.FallingWhileTooHeavy, wall.Man.deathCause);
     }
 
     [Fact]

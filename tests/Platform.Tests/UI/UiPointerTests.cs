@@ -9,11 +9,12 @@ public class UiPointerTests
     private static readonly Vector2 ButtonCentre = new(540, 500);
 
     [Theory]
-    [InlineData(540, 500, 540, 520, true, 1)] // press and release inside
-    [InlineData(540, 500, 900, 1500, true, 0)] // dragged off before release
-    [InlineData(900, 1500, 540, 500, true, 0)] // began outside, released inside
-    [InlineData(540, 500, 540, 500, false, 0)] // not interactable
-    public void Button_clicks_on_release_over_the_control_the_press_began_on(float downX, float downY, float upX, float upY, bool interactable, int clicks)
+    [InlineData(540, 500, 540, 520, true, 1, 0)] // press and release inside
+    [InlineData(540, 500, 900, 1500, true, 0, 0)] // dragged off before release
+    [InlineData(900, 1500, 540, 500, true, 0, 0)] // began outside, released inside
+    [InlineData(540, 500, 540, 500, false, 0, 1)] // not interactable: refused as the press begins
+    [InlineData(900, 1500, 540, 500, false, 0, 0)] // not interactable, only released over it
+    public void Button_clicks_on_release_over_the_control_the_press_began_on(float downX, float downY, float upX, float upY, bool interactable, int clicks, int refusals)
     {
         using var f = new UiFixture();
         var canvas = f.Canvas();
@@ -23,6 +24,8 @@ public class UiPointerTests
         button.Interactable = interactable;
         var listened = 0;
         button.Clicked += _ => listened++;
+        var refused = 0;
+        button.Refused += _ => refused++;
 
         f.Input.Down(f.Next, new Vector2(downX, downY)).Move(f.Next + 1, new Vector2(upX, upY)).Up(f.Next + 2);
         f.Host.RunFrames(2);
@@ -31,6 +34,7 @@ public class UiPointerTests
 
         Assert.Equal(clicks, counter.Clicks);
         Assert.Equal(clicks, listened);
+        Assert.Equal(refusals, refused);
         Assert.False(button.IsPressed);
     }
 
@@ -151,6 +155,14 @@ public class UiPointerTests
         f.Host.RunFrames(2);
         Assert.Same(a, f.Ui.Focused);
         Assert.Equal(1, counter.Clicks);
+
+        // A focused button greyed out meanwhile refuses Enter instead of clicking.
+        var refused = 0;
+        a.Refused += _ => refused++;
+        a.Interactable = false;
+        f.Input.Key(f.Next, "Enter");
+        f.Host.RunFrames(1);
+        Assert.Equal((1, 1), (counter.Clicks, refused));
 
         f.Input.Key(f.Next, "Escape");
         f.Host.RunFrames(1);
