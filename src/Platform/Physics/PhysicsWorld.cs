@@ -415,6 +415,12 @@ public sealed class PhysicsWorld
             ApplyStructure();
         }
 
+        // Apart from structure: a body switched between kinematic and dynamic changes nothing else.
+        if (_orderDirty)
+        {
+            RebuildDynamicOrder();
+        }
+
         PlaceBodies(dt);
         TakeBodilessPoses();
         BuildJoints();
@@ -488,18 +494,19 @@ public sealed class PhysicsWorld
         }
 
         _bodilessDirty = true;
+    }
 
-        if (_orderDirty)
+    /// <summary>The dynamic bodies, parents before children: the ones whose poses are written back after the step.</summary>
+    private void RebuildDynamicOrder()
+    {
+        _orderDirty = false;
+        _dynamicOrder.Clear();
+        foreach (var body in _bodies)
         {
-            _orderDirty = false;
-            _dynamicOrder.Clear();
-            foreach (var body in _bodies)
+            body.Depth = DepthOf(body.Transform);
+            if (!body.IsKinematic)
             {
-                body.Depth = DepthOf(body.Transform);
-                if (!body.IsKinematic)
-                {
-                    InsertByDepth(body);
-                }
+                InsertByDepth(body);
             }
         }
     }

@@ -32,6 +32,52 @@ public class BodyTests
         Assert.Equal(position + Vector3.UnitY, marker.Transform.Position);
     }
 
+    // A ragdoll lets go of its limbs by switching them to dynamic, sometimes with colliders switched on in the same
+    // step and sometimes not; either way the body must fall from the next step.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_released_from_kinematic_falls_from_the_next_step_whether_or_not_a_collider_changed_with_it(bool switchColliderOn)
+    {
+        using var host = TestEngines.Empty();
+        var limb = Box(host, "Limb", new Vector3(0f, 10f, 0f), Vector3.One, trigger: false);
+        var body = limb.SceneObject.AddComponent<PhysicsBody>();
+        body.IsKinematic = true;
+        limb.Enabled = !switchColliderOn;
+        host.RunSeconds(0.5);
+        Assert.Equal(10f, limb.Transform.Position.Y);
+
+        body.IsKinematic = false;
+        limb.Enabled = true;
+        var steps = host.Engine.Time.PhysicsStepCount;
+        host.RunSeconds(1.0);
+        var seconds = (host.Engine.Time.PhysicsStepCount - steps) * host.Engine.Time.FixedDelta;
+
+        Assert.Equal(10f - 0.5f * 9.81f * seconds * seconds, limb.Transform.Position.Y, 0.15f);
+    }
+
+    [Fact]
+    public void A_limb_made_kinematic_on_a_falling_body_is_carried_by_it_from_the_next_step()
+    {
+        // The other direction: once held, the physics must stop writing the limb's pose, or it pins the limb in
+        // the air while its parent falls away.
+        using var host = TestEngines.Empty();
+        var torso = Box(host, "Torso", new Vector3(0f, 10f, 0f), Vector3.One, trigger: false);
+        torso.SceneObject.AddComponent<PhysicsBody>();
+        var arm = Box(host, "Arm", new Vector3(3f, 10f, 0f), Vector3.One, trigger: false, parent: torso.SceneObject);
+        var armBody = arm.SceneObject.AddComponent<PhysicsBody>();
+        armBody.UseGravity = false;
+        host.RunSeconds(0.25);
+
+        armBody.IsKinematic = true;
+        var offset = arm.Transform.Position - torso.Transform.Position;
+        var startY = torso.Transform.Position.Y;
+        host.RunSeconds(0.75);
+
+        Assert.True(torso.Transform.Position.Y < startY - 2f, $"torso at {torso.Transform.Position.Y}");
+        Assert.Equal(offset.Y, arm.Transform.Position.Y - torso.Transform.Position.Y, 0.01f);
+    }
+
     [Fact]
     public void A_kinematic_body_follows_its_object_and_pushes_a_sleeping_dynamic_box_aside()
     {
