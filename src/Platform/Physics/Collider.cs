@@ -58,6 +58,16 @@ public abstract class Collider : Component
     /// <summary>The box in the object's own space: centre and full size before the object's scale.</summary>
     internal abstract void GetLocalBox(out Vector3 centre, out Vector3 size);
 
+    /// <summary>The object's pose in its body's frame; only for a collider that has a body.</summary>
+    internal void PoseInBody(out Vector3 position, out Quaternion rotation)
+    {
+        var bodyTransform = Body!.Transform;
+        var inverse = Quaternion.Conjugate(bodyTransform.Rotation);
+        var t = Transform;
+        position = Vector3.Transform(t.Position - bodyTransform.Position, inverse);
+        rotation = Quaternion.Normalize(inverse * t.Rotation);
+    }
+
     /// <summary>Tells the world the shape changed (size, centre).</summary>
     private protected void OnShapeChanged() => World?.MarkShapeDirty(this);
 

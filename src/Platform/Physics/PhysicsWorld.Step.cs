@@ -1,0 +1,190 @@
+using System.Numerics;
+using Jitter2.LinearMath;
+
+namespace Platform.Physics;
+
+/// <summary>
+/// The step. Each step:
+/// <list type="number">
+/// <item>structural changes since the last step are applied (colliders find their bodies, shapes and joints are built);</item>
+/// <item>kinematic bodies get the velocity that carries them to their object's pose; bodies and static colliders the
+/// game moved by hand are put where their objects are;</item>
+/// <item>contact records of pairs about to touch are made in our order, and the simulation steps (single-threaded:
+/// at our sizes threads cost more than they save);</item>
+/// <item>dynamic bodies write their pose back to their objects, parents before children;</item>
+/// <item>trigger pairs are tested, collisions collected, then trigger entries, exits and collision entries are raised.</item>
+/// </list>
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    private readonly List<PhysicsBody> _dynamicOrder = new();
+
+    /// <summary>Advances bodies by one fixed step and raises trigger and collision contacts.</summary>
+    internal void Step(float dt)
+    {
+        if ((_colliders.Count == 0 && _bodies.Count == 0) || dt <= 0f)
+        {
+            return;
+        }
+
+        if (_structureDirty)
+        {
+            ApplyStructure();
+        }
+
+        // Apart from structure: a body switched between kinematic and dynamic changes nothing else.
+        if (_orderDirty)
+        {
+            RebuildDynamicOrder();
+        }
+
+        PlaceBodies(dt);
+        _triggers.TakeBodilessPoses();
+        PlaceStaticHolders();
+        BuildJoints();
+        foreach (var joint in _joints)
+        {
+            joint.BeforeStep();
+        }
+
+        if (_native is not null)
+        {
+            _contactOrder.MakeRecordsAhead(_native, _colliders, dt);
+            // Triggers alone need no simulation.
+            _native.Step(dt, false);
+        }
+
+        foreach (var joint in _joints)
+        {
+            joint.AfterStep();
+        }
+
+        WriteBack();
+        _triggers.TakeAttachedPoses();
+        _triggers.Find();
+        if (_native is not null)
+        {
+            _collisions.Collect(_native);
+        }
+
+        _reports.Dispatch();
+    }
+
+    /// <summary>The dynamic bodies, parents before children: the ones whose poses are written back after the step.</summary>
+    private void RebuildDynamicOrder()
+    {
+        _orderDirty = false;
+        _dynamicOrder.Clear();
+        foreach (var body in _bodies)
+        {
+            body.Depth = DepthOf(body.Transform);
+            if (!body.IsKinematic)
+            {
+                InsertByDepth(body);
+            }
+        }
+    }
+
+    private void InsertByDepth(PhysicsBody body)
+    {
+        var index = _dynamicOrder.Count;
+        while (index > 0 && _dynamicOrder[index - 1].Depth > body.Depth)
+        {
+            index--;
+        }
+
+        _dynamicOrder.Insert(index, body);
+    }
+
+    private static int DepthOf(Scenes.Transform t)
+    {
+        var depth = 0;
+        for (var p = t.Parent; p is not null; p = p.Parent)
+        {
+            depth++;
+        }
+
+        return depth;
+    }
+
+    private void PlaceBodies(float dt)
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            var native = body.Native!;
+            var t = body.Transform;
+            if (body.IsKinematic)
+            {
+                var target = t.Position;
+                var targetRotation = t.Rotation;
+                var current = native.Position.ToNumerics();
+                if (body.NeedsPlacement || Vector3.DistanceSquared(current, target) > TeleportDistance * TeleportDistance)
+                {
+                    body.NeedsPlacement = false;
+                    native.Position = target.ToJ();
+                    native.Orientation = targetRotation.ToJ();
+                    native.Velocity = JVector.Zero;
+                    native.AngularVelocity = JVector.Zero;
+                }
+                else
+                {
+                    native.Velocity = ((target - current) / dt).ToJ();
+                    native.AngularVelocity = Rotations.AngularVelocityBetween(native.Orientation.ToNumerics(), targetRotation, dt).ToJ();
+                }
+
+                if (!native.IsActive)
+                {
+                    native.SetActivationState(true);
+                }
+            }
+            else if (t.Version != body.WrittenVersion)
+            {
+                // The game (or a moving parent) put the object somewhere else: the body goes with it.
+                body.WrittenVersion = t.Version;
+                var position = t.Position;
+                var rotation = t.Rotation;
+                if (Vector3.DistanceSquared(position, native.Position.ToNumerics()) > 1e-10f ||
+                    Rotations.AngleBetween(rotation, native.Orientation.ToNumerics()) > 1e-5f)
+                {
+                    native.Position = position.ToJ();
+                    native.Orientation = rotation.ToJ();
+                    native.SetActivationState(true);
+                }
+            }
+        }
+    }
+
+    /// <summary>Static colliders the game moved: their holders in the package's world go where their objects are now.</summary>
+    private void PlaceStaticHolders()
+    {
+        var moving = _triggers.Moving;
+        for (var i = 0; i < moving.Count; i++)
+        {
+            var collider = moving[i];
+            if (collider.Moved && collider.StaticBody is { } holder)
+            {
+                var t = collider.Transform;
+                holder.Position = t.Position.ToJ();
+                holder.Orientation = t.Rotation.ToJ();
+            }
+        }
+    }
+
+    private void WriteBack()
+    {
+        // Parents first: a parent's write moves its children, whose own write then lands last.
+        for (var i = 0; i < _dynamicOrder.Count; i++)
+        {
+            var body = _dynamicOrder[i];
+            var native = body.Native!;
+            if (!native.IsActive)
+            {
+                continue;
+            }
+
+            body.Transform.SetPositionAndRotation(native.Position.ToNumerics(), native.Orientation.ToNumerics());
+            body.WrittenVersion = body.Transform.Version;
+        }
+    }
+}
