@@ -7,9 +7,8 @@ namespace Platform.Physics;
 /// <summary>
 /// Turns the physics package's contact records into collision reports. The package raises a callback on both bodies
 /// of a pair whose record it makes, during its step: the pair is only noted then, and reported after the step, in
-/// the first step its record holds a contact point (records made ahead of time by <see cref="ContactOrder"/> begin
-/// empty and may fill a step or more later, or never). Reports go out in collider order, not in the order the
-/// package met the pairs. Written against Jitter2 2.13.0: it reads the record's usage mask, whose bit layout is the
+/// the first step its record holds a contact point (a record may be made a step or more before its shapes touch,
+/// or never fill). Reports go out in collider order, not in the order the package met the pairs. Written against Jitter2 2.13.0: it reads the record's usage mask, whose bit layout is the
 /// package's own (checked by the physics package tests).
 /// </summary>
 internal sealed class CollisionCollector

@@ -9,8 +9,8 @@ namespace Platform.Physics;
 /// <item>structural changes since the last step are applied (colliders find their bodies, shapes and joints are built);</item>
 /// <item>kinematic bodies get the velocity that carries them to their object's pose; bodies and static colliders the
 /// game moved by hand are put where their objects are;</item>
-/// <item>contact records of pairs about to touch are made in our order, and the simulation steps (single-threaded:
-/// at our sizes threads cost more than they save);</item>
+/// <item>the simulation steps (single-threaded: at our sizes threads cost more than they save), solving contacts in
+/// an order every process repeats (<see cref="ContactOrder"/>);</item>
 /// <item>dynamic bodies write their pose back to their objects, parents before children;</item>
 /// <item>trigger pairs are tested, collisions collected, then trigger entries, exits and collision entries are raised.</item>
 /// </list>
@@ -49,7 +49,6 @@ public sealed partial class PhysicsWorld
 
         if (_native is not null)
         {
-            _contactOrder.MakeRecordsAhead(_native, _colliders, dt);
             // Triggers alone need no simulation.
             _native.Step(dt, false);
         }

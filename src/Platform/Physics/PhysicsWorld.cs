@@ -29,7 +29,6 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
     private readonly ContactReports _reports;
     private readonly TriggerContacts _triggers;
-    private readonly ContactOrder _contactOrder;
     private readonly CollisionCollector _collisions;
     private JWorld? _native;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
@@ -43,7 +42,6 @@ public sealed partial class PhysicsWorld
         _engine = engine;
         _reports = new ContactReports(engine);
         _triggers = new TriggerContacts(_reports);
-        _contactOrder = new ContactOrder(_shapeOwners);
         _collisions = new CollisionCollector(_shapeOwners, _reports);
     }
 
@@ -79,6 +77,7 @@ public sealed partial class PhysicsWorld
             Gravity = _gravity.ToJ(),
             BroadPhaseFilter = new JointedBodiesFilter(),
         };
+        ContactOrder.Apply(world);
         Warm(world);
         return world;
     }

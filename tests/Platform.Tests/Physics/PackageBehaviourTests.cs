@@ -1,4 +1,5 @@
 using System.Reflection;
+using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -24,33 +25,51 @@ public class PackageBehaviourTests
         Assert.Equal("2.13.0.0", file?.Version);
     }
 
-    [Fact]
-    public void A_record_made_ahead_is_the_one_the_package_fills_and_the_solver_takes_records_in_the_order_they_were_made()
+    // The package meets new pairs in an order seeded per process. Two worlds that differ only in the order their
+    // contact records were made stand for two processes: in the mode we solve in, they must end alike.
+    [Theory]
+    [InlineData(SolveMode.Deterministic, true)]
+    [InlineData(SolveMode.Regular, false)]
+    public void Only_in_the_mode_we_solve_in_the_order_contacts_were_met_leaves_no_trace(SolveMode mode, bool alike)
     {
-        using var world = new JWorld { Gravity = JVector.Zero };
-        var centre = Body(world, JVector.Zero, 1f, MotionType.Static);
-        var left = Body(world, new JVector(-0.9f, 0f, 0f), 1f, MotionType.Dynamic);
-        var right = Body(world, new JVector(0.9f, 0f, 0f), 1f, MotionType.Dynamic);
-        var centreShape = centre.Shapes[0];
+        var leftFirst = Pile(mode, leftFirst: true);
+        var rightFirst = Pile(mode, leftFirst: false);
 
-        // Made right first, then left: the opposite of the order the bodies were created in.
-        world.GetOrCreateArbiter(centreShape.ShapeId, right.Shapes[0].ShapeId, centre, right, out var rightRecord);
-        world.GetOrCreateArbiter(centreShape.ShapeId, left.Shapes[0].ShapeId, centre, left, out var leftRecord);
-        world.Step(Step, false);
+        Assert.Equal(alike, leftFirst.SequenceEqual(rightFirst));
+        Assert.Equal(SolveMode.Deterministic, ContactOrder.Mode);
+    }
 
-        Assert.True(world.GetArbiter(centreShape.ShapeId, right.Shapes[0].ShapeId, out var filledRight));
-        Assert.Same(rightRecord, filledRight);
-        Assert.True(world.GetArbiter(centreShape.ShapeId, left.Shapes[0].ShapeId, out var filledLeft));
-        Assert.Same(leftRecord, filledLeft);
-        Assert.NotEqual(0u, filledRight.Handle.Data.UsageMask & ContactData.MaskContactAll);
-
-        var keys = new List<ulong>();
-        foreach (ref var contact in world.RawData.ActiveContacts)
+    /// <summary>A box dropped across two unlike boxes on the ground, its two records made in the order asked; the final poses' bits.</summary>
+    private static List<int> Pile(SolveMode mode, bool leftFirst)
+    {
+        using var world = new JWorld { SolveMode = mode };
+        Body(world, new JVector(0f, -0.5f, 0f), 1f, MotionType.Static, width: 10f);
+        var left = Body(world, new JVector(-0.7f, 0.3f, 0f), 0.6f, MotionType.Dynamic);
+        var right = Body(world, new JVector(0.8f, 0.45f, 0.1f), 0.9f, MotionType.Dynamic);
+        var top = Body(world, new JVector(0.05f, 1.25f, 0f), 1f, MotionType.Dynamic, width: 2.2f);
+        right.SetMassInertia(3f);
+        var topShape = top.Shapes[0].ShapeId;
+        RigidBody[] order = leftFirst ? [left, right] : [right, left];
+        foreach (var other in order)
         {
-            keys.Add(contact.Key.Key2);
+            var id = other.Shapes[0].ShapeId;
+            world.GetOrCreateArbiter(Math.Min(id, topShape), Math.Max(id, topShape), id < topShape ? other : top, id < topShape ? top : other, out _);
         }
 
-        Assert.Equal(new[] { right.Shapes[0].ShapeId, left.Shapes[0].ShapeId }, keys);
+        for (var i = 0; i < 90; i++)
+        {
+            world.Step(Step, false);
+        }
+
+        var bits = new List<int>();
+        foreach (var body in new[] { left, right, top })
+        {
+            bits.Add(BitConverter.SingleToInt32Bits(body.Position.X));
+            bits.Add(BitConverter.SingleToInt32Bits(body.Position.Y));
+            bits.Add(BitConverter.SingleToInt32Bits(body.Orientation.Z));
+        }
+
+        return bits;
     }
 
     [Fact]
