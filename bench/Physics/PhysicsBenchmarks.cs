@@ -6,8 +6,8 @@ namespace Bench.Physics;
 /// <summary>
 /// Runs the physics benchmarks from the benchmark program's entry point: <c>PhysicsBenchmarks.Run(args)</c> hands
 /// the arguments to BenchmarkDotNet (any BenchmarkSwitcher over this assembly also finds <see cref="PhysicsStepBenchmark"/>);
-/// with <c>--quick</c> it instead times a few thousand steps of each side by hand and prints one line per side, for a
-/// figure in seconds rather than minutes.
+/// with <c>--quick</c> it instead times blocks of steps of each side in turn by hand and prints one line per side, for
+/// a figure in seconds rather than minutes.
 /// </summary>
 public static class PhysicsBenchmarks
 {
@@ -23,22 +23,46 @@ public static class PhysicsBenchmarks
         return 0;
     }
 
+    // Blocks of steps taken in turn, so that both sides see the same load of a shared machine; the median block is
+    // the figure, the range shows the noise.
     private static void Quick()
     {
-        const int steps = 3000;
+        const int rounds = 8;
+        const int steps = 500;
         var bench = new PhysicsStepBenchmark();
         bench.Setup();
         try
         {
-            var direct = Measure(bench.Direct, steps);
-            var ours = Measure(bench.OurLayer, steps);
-            Console.WriteLine($"physics step, Jitter2 directly: {direct.Microseconds:F1} us, {direct.Bytes:F0} B allocated per step");
-            Console.WriteLine($"physics step, through our layer: {ours.Microseconds:F1} us, {ours.Bytes:F0} B allocated per step (x{ours.Microseconds / direct.Microseconds:F2})");
+            var direct = new List<(double Microseconds, double Bytes)>();
+            var ours = new List<(double Microseconds, double Bytes)>();
+            for (var r = 0; r < rounds; r++)
+            {
+                direct.Add(Measure(bench.Direct, steps));
+                ours.Add(Measure(bench.OurLayer, steps));
+            }
+
+            var d = Summary(direct);
+            var o = Summary(ours);
+            Console.WriteLine($"physics step, Jitter2 directly: {d.Median:F1} us (blocks {d.Min:F1}-{d.Max:F1}), {d.Bytes:F0} B allocated per step");
+            Console.WriteLine($"physics step, through our layer: {o.Median:F1} us (blocks {o.Min:F1}-{o.Max:F1}), {o.Bytes:F0} B allocated per step (x{o.Median / d.Median:F2})");
         }
         finally
         {
             bench.Cleanup();
         }
+    }
+
+    private static (double Median, double Min, double Max, double Bytes) Summary(List<(double Microseconds, double Bytes)> blocks)
+    {
+        var times = blocks.ConvertAll(b => b.Microseconds);
+        times.Sort();
+        var bytes = 0.0;
+        foreach (var block in blocks)
+        {
+            bytes += block.Bytes;
+        }
+
+        return (times[times.Count / 2], times[0], times[^1], bytes / blocks.Count);
     }
 
     private static (double Microseconds, double Bytes) Measure(Action step, int steps)
