@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Platform.Physics;
@@ -18,6 +19,7 @@ namespace Platform.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<PhysicsBody> _dynamicOrder = new();
+    private readonly List<PhysicsBody> _placed = new();
 
     /// <summary>Advances bodies by one fixed step and raises trigger and collision contacts.</summary>
     internal void Step(float dt)
@@ -35,16 +37,20 @@ public sealed partial class PhysicsWorld
         // Apart from structure: a body switched between kinematic and dynamic changes nothing else.
         if (_orderDirty)
         {
-            RebuildDynamicOrder();
+            RebuildMotionLists();
         }
 
         PlaceBodies(dt);
         _triggers.TakeBodilessPoses();
         PlaceStaticHolders();
         BuildJoints();
+        // A joint acts on its own body only while that body is dynamic; the others have nothing to do.
         foreach (var joint in _joints)
         {
-            joint.BeforeStep();
+            if (joint.BuiltBody is { IsKinematic: false })
+            {
+                joint.BeforeStep();
+            }
         }
 
         if (_native is not null)
@@ -55,7 +61,10 @@ public sealed partial class PhysicsWorld
 
         foreach (var joint in _joints)
         {
-            joint.AfterStep();
+            if (joint.BuiltBody is { IsKinematic: false })
+            {
+                joint.AfterStep();
+            }
         }
 
         WriteBack();
@@ -69,19 +78,81 @@ public sealed partial class PhysicsWorld
         _reports.Dispatch();
     }
 
-    /// <summary>The dynamic bodies, parents before children: the ones whose poses are written back after the step.</summary>
-    private void RebuildDynamicOrder()
+    /// <summary>
+    /// Sorts the bodies by what each step does with them: dynamic ones, parents before children, have their poses
+    /// written back after the step; kinematic ones that something can feel (a solid collider, or a dynamic body on a
+    /// joint) follow their objects; the other kinematic ones are left out of the simulation (see <see cref="PhysicsBody.IsInert"/>).
+    /// </summary>
+    private void RebuildMotionLists()
     {
         _orderDirty = false;
         _dynamicOrder.Clear();
+        _placed.Clear();
         foreach (var body in _bodies)
         {
             body.Depth = DepthOf(body.Transform);
             if (!body.IsKinematic)
             {
                 InsertByDepth(body);
+                _placed.Add(body);
+            }
+            else if (body.SolidShapes == 0 && !JointedToDynamic(body))
+            {
+                MakeInert(body);
+            }
+            else
+            {
+                Wake(body);
+                _placed.Add(body);
             }
         }
+    }
+
+    private static bool JointedToDynamic(PhysicsBody body)
+    {
+        if (body.Jointed is { } jointed)
+        {
+            foreach (var other in jointed)
+            {
+                if (!other.IsKinematic)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    // A static body costs the package nothing per step, where an idle kinematic one is still integrated: an inert
+    // body is made static (it has no solid shape, so nothing collides with it) until something can feel it again.
+    private static void MakeInert(PhysicsBody body)
+    {
+        if (body.IsInert)
+        {
+            return;
+        }
+
+        var native = body.Native!;
+        native.Velocity = JVector.Zero;
+        native.AngularVelocity = JVector.Zero;
+        native.MotionType = MotionType.Static;
+        body.IsInert = true;
+    }
+
+    private static void Wake(PhysicsBody body)
+    {
+        if (!body.IsInert)
+        {
+            return;
+        }
+
+        var native = body.Native!;
+        native.MotionType = MotionType.Kinematic;
+        native.DeactivationTime = TimeSpan.MaxValue;
+        body.IsInert = false;
+        // Left where it was while inert: it starts again from its object's pose.
+        body.NeedsPlacement = true;
     }
 
     private void InsertByDepth(PhysicsBody body)
@@ -108,9 +179,9 @@ public sealed partial class PhysicsWorld
 
     private void PlaceBodies(float dt)
     {
-        for (var i = 0; i < _bodies.Count; i++)
+        for (var i = 0; i < _placed.Count; i++)
         {
-            var body = _bodies[i];
+            var body = _placed[i];
             var native = body.Native!;
             var t = body.Transform;
             if (body.IsKinematic)

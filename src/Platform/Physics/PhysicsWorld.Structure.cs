@@ -114,6 +114,8 @@ public sealed partial class PhysicsWorld
             var jt = translation.ToJ();
             shape = new TransformedShape(box, in jt, in linear);
             collider.Body.Native!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            collider.Body.SolidShapes++;
+            _orderDirty = true;
         }
 
         collider.Shape = shape;
@@ -138,6 +140,8 @@ public sealed partial class PhysicsWorld
         else if (collider.Body?.Native is { } native && shape.RigidBody == native)
         {
             native.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            collider.Body.SolidShapes--;
+            _orderDirty = true;
         }
 
         collider.Shape = null;
@@ -165,6 +169,7 @@ public sealed partial class PhysicsWorld
             }
 
             joint.NeedsBuild = false;
+            // The joint's rest pose is the bodies' pose now: an inert body was left where it was, so it is put first.
             var body1 = connected?.Native ?? Native.NullBody;
             var body2 = body.Native!;
             var anchor = body2.Position.ToNumerics() + Vector3.Transform(joint.Anchor * joint.Transform.LossyScale, body2.Orientation.ToNumerics());
@@ -177,7 +182,18 @@ public sealed partial class PhysicsWorld
             {
                 (body.Jointed ??= new List<PhysicsBody>()).Add(connected);
                 (connected.Jointed ??= new List<PhysicsBody>()).Add(body);
+                _orderDirty = true;
             }
+        }
+    }
+
+    private static void PlaceIfInert(PhysicsBody? body)
+    {
+        if (body is { IsInert: true, Native: { } native })
+        {
+            var t = body.Transform;
+            native.Position = t.Position.ToJ();
+            native.Orientation = t.Rotation.ToJ();
         }
     }
 
@@ -213,6 +229,7 @@ public sealed partial class PhysicsWorld
         {
             body.Jointed?.Remove(connected);
             connected.Jointed?.Remove(body);
+            _orderDirty = true;
         }
 
         joint.BuiltBody = null;

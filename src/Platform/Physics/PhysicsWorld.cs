@@ -129,6 +129,8 @@ public sealed partial class PhysicsWorld
         body.Native = native;
         body.IsRegistered = true;
         body.NeedsPlacement = false;
+        body.IsInert = false;
+        body.SolidShapes = 0;
         body.WrittenVersion = t.Version;
         body.Jointed?.Clear();
         _bodies.Add(body);
@@ -180,6 +182,7 @@ public sealed partial class PhysicsWorld
         body.World = null;
         _bodies.Remove(body);
         _dynamicOrder.Remove(body);
+        _placed.Remove(body);
         _structureDirty = true;
         _orderDirty = true;
     }
@@ -293,6 +296,8 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        // Whatever the body was left as while inert, it is what its flag says now.
+        body.IsInert = false;
         if (body.IsKinematic)
         {
             native.MotionType = MotionType.Kinematic;
@@ -350,6 +355,7 @@ public sealed partial class PhysicsWorld
 
         _bodies.Clear();
         _dynamicOrder.Clear();
+        _placed.Clear();
         _colliders.Clear();
         _triggers.Clear();
         _joints.Clear();
