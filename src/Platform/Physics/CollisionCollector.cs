@@ -33,13 +33,14 @@ internal sealed class CollisionCollector
     public void Collect(JWorld native)
     {
         Span<Vector3> points = stackalloc Vector3[Collision.MaxContacts];
+        // Pairs still waiting move down over the ones done, in one pass and in their order.
+        var kept = 0;
         for (var i = 0; i < _awaiting.Count; i++)
         {
             var key = _awaiting[i];
             if (!native.GetArbiter(key.Key1, key.Key2, out var arbiter) ||
                 !_shapeOwners.TryGetValue(key.Key1, out var a) || !_shapeOwners.TryGetValue(key.Key2, out var b))
             {
-                _awaiting.RemoveAt(i--);
                 continue;
             }
 
@@ -47,6 +48,7 @@ internal sealed class CollisionCollector
             var mask = UsedContacts(data.UsageMask);
             if (mask == 0)
             {
+                _awaiting[kept++] = key;
                 continue;
             }
 
@@ -58,8 +60,9 @@ internal sealed class CollisionCollector
             AddPoint(mask, 2, data.Contact2, p1, p2, points, ref count);
             AddPoint(mask, 3, data.Contact3, p1, p2, points, ref count);
             _reports.Collision(a, b, points[..count]);
-            _awaiting.RemoveAt(i--);
         }
+
+        _awaiting.RemoveRange(kept, _awaiting.Count - kept);
     }
 
     /// <summary>
