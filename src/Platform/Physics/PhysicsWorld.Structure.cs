@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
 
 namespace Platform.Physics;
 
@@ -93,11 +94,10 @@ public sealed partial class PhysicsWorld
         var scale = Vector3.Abs(t.LossyScale);
         var worldSize = Vector3.Max(Vector3.Abs(size * scale), new Vector3(1e-3f));
         var scaledCentre = centre * scale;
-        var box = new BoxShape(worldSize.ToJ());
         TransformedShape shape;
         if (collider.Body is null)
         {
-            shape = new TransformedShape(box, scaledCentre.ToJ());
+            shape = new TransformedShape(new BoxShape(worldSize.ToJ()), scaledCentre.ToJ());
             var holder = Native.CreateRigidBody();
             holder.AddShape(shape, MassInertiaUpdateMode.Preserve);
             holder.Position = t.Position.ToJ();
@@ -109,10 +109,18 @@ public sealed partial class PhysicsWorld
         else
         {
             collider.PoseInBody(out var relPosition, out var relRotation);
-            var translation = relPosition + Vector3.Transform(scaledCentre, relRotation);
+            var translation = (relPosition + Vector3.Transform(scaledCentre, relRotation)).ToJ();
             var linear = relRotation.ToJMatrix();
-            var jt = translation.ToJ();
-            shape = new TransformedShape(box, in jt, in linear);
+            // A spare still held by a body that left the world is left to it.
+            if (collider.SpareShape is not { RigidBody: null })
+            {
+                collider.SpareShape = NewBodyShape();
+            }
+
+            shape = collider.SpareShape;
+            ((BoxShape)shape.OriginalShape).Size = worldSize.ToJ();
+            shape.Translation = translation;
+            shape.Transformation = linear;
             collider.Body.Native!.AddShape(shape, MassInertiaUpdateMode.Preserve);
             collider.Body.SolidShapes++;
             _orderDirty = true;
@@ -121,6 +129,9 @@ public sealed partial class PhysicsWorld
         collider.Shape = shape;
         _shapeOwners[shape.ShapeId] = collider;
     }
+
+    /// <summary>A box shape for a collider on a body; its size and place are set each time it is attached.</summary>
+    internal static TransformedShape NewBodyShape() => new(new BoxShape(1f), JVector.Zero);
 
     private void DetachShape(Collider collider)
     {

@@ -154,6 +154,30 @@ public class BodyTests
         Assert.Equal(2f, body.Velocity.Y, 0.01f);
     }
 
+    // A collider keeps its shape while it is off and gives it to the body again when it comes back on: whatever
+    // changed in between (its size, its place on the body) must be what collides.
+    [Fact]
+    public void A_collider_switched_off_changed_and_on_again_rests_on_the_ground_by_its_new_box()
+    {
+        using var host = TestEngines.Empty();
+        Box(host, "Ground", new Vector3(0f, -0.5f, 0f), new Vector3(10f, 1f, 10f), trigger: false);
+        var crate = Box(host, "Crate", new Vector3(0f, 0.5f, 0f), Vector3.One, trigger: false);
+        var body = crate.SceneObject.AddComponent<PhysicsBody>();
+        body.IsKinematic = true;
+        host.RunSeconds(0.2);
+
+        crate.Enabled = false;
+        crate.Size = new Vector3(1f, 3f, 1f);
+        crate.Centre = new Vector3(0f, 0.5f, 0f);
+        host.RunSeconds(0.1);
+        crate.Enabled = true;
+        body.IsKinematic = false;
+        host.RunSeconds(2.0);
+
+        // The box's bottom is 1 below the body's origin now (half its height less its centre's rise).
+        Assert.Equal(1f, crate.Transform.Position.Y, 0.05f);
+    }
+
     [Fact]
     public void A_box_landing_on_the_ground_reports_one_collision_on_each_side_with_points_under_the_box()
     {
