@@ -23,12 +23,12 @@ public static class PhysicsBenchmarks
         return 0;
     }
 
-    // Blocks of steps taken in turn, so that both sides see the same load of a shared machine; the median block is
-    // the figure, the range shows the noise.
+    // Short blocks of steps taken in turn, so that both sides see the same load of a shared machine. The fastest
+    // block is the figure for a quiet machine (other work only ever adds time), the median the figure under load.
     private static void Quick()
     {
-        const int rounds = 8;
-        const int steps = 500;
+        const int rounds = 30;
+        const int steps = 100;
         var bench = new PhysicsStepBenchmark();
         bench.Setup();
         try
@@ -43,8 +43,8 @@ public static class PhysicsBenchmarks
 
             var d = Summary(direct);
             var o = Summary(ours);
-            Console.WriteLine($"physics step, Jitter2 directly: {d.Median:F1} us (blocks {d.Min:F1}-{d.Max:F1}), {d.Bytes:F0} B allocated per step");
-            Console.WriteLine($"physics step, through our layer: {o.Median:F1} us (blocks {o.Min:F1}-{o.Max:F1}), {o.Bytes:F0} B allocated per step (x{o.Median / d.Median:F2})");
+            Console.WriteLine($"physics step, Jitter2 directly: fastest block {d.Min:F1} us, median {d.Median:F1} us (slowest {d.Max:F1}), {d.Bytes:F0} B allocated per step");
+            Console.WriteLine($"physics step, through our layer: fastest block {o.Min:F1} us, median {o.Median:F1} us (slowest {o.Max:F1}), {o.Bytes:F0} B allocated per step (x{o.Min / d.Min:F2} fastest, x{o.Median / d.Median:F2} median)");
         }
         finally
         {

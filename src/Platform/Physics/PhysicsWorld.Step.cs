@@ -212,13 +212,23 @@ public sealed partial class PhysicsWorld
             {
                 // The game (or a moving parent) put the object somewhere else: the body goes with it.
                 body.WrittenVersion = t.Version;
+                // Each of the package's setters updates the body's place in its tree: only what changed is set.
                 var position = t.Position;
                 var rotation = t.Rotation;
-                if (Vector3.DistanceSquared(position, native.Position.ToNumerics()) > 1e-10f ||
-                    Rotations.AngleBetween(rotation, native.Orientation.ToNumerics()) > 1e-5f)
+                var moved = Vector3.DistanceSquared(position, native.Position.ToNumerics()) > 1e-10f;
+                var turned = Rotations.AngleBetween(rotation, native.Orientation.ToNumerics()) > 1e-5f;
+                if (turned)
+                {
+                    native.Orientation = rotation.ToJ();
+                }
+
+                if (moved)
                 {
                     native.Position = position.ToJ();
-                    native.Orientation = rotation.ToJ();
+                }
+
+                if (moved || turned)
+                {
                     native.SetActivationState(true);
                 }
             }
