@@ -7,7 +7,8 @@ namespace Bench.Physics;
 /// Runs the physics benchmarks from the benchmark program's entry point: <c>PhysicsBenchmarks.Run(args)</c> hands
 /// the arguments to BenchmarkDotNet (any BenchmarkSwitcher over this assembly also finds <see cref="PhysicsStepBenchmark"/>);
 /// with <c>--quick</c> it instead times blocks of steps of each side in turn by hand and prints one line per side, for
-/// a figure in seconds rather than minutes.
+/// a figure in seconds rather than minutes; with <c>--level N</c> it prints the physics step's share of play on a
+/// shipped level (<see cref="PhysicsInPlay"/>).
 /// </summary>
 public static class PhysicsBenchmarks
 {
@@ -16,6 +17,12 @@ public static class PhysicsBenchmarks
         if (Array.IndexOf(args, "--quick") >= 0)
         {
             Quick();
+            return 0;
+        }
+
+        if (Options.Text(args, "--level") is not null)
+        {
+            PhysicsInPlay.Run(Options.Int(args, "--level", 12), Options.Int(args, "--frames", 6000));
             return 0;
         }
 

@@ -332,7 +332,7 @@ public class PhysicsStepBenchmark
             _limbs = limbs;
         }
 
-        protected override void OnPhysicsStep()
+        protected internal override void OnPhysicsStep()
         {
             _time += Step;
             Transform.Position = _path switch
@@ -357,9 +357,9 @@ public class PhysicsStepBenchmark
     {
         public int Entries;
 
-        protected override void OnTriggerEnter(Collider other) => Entries++;
+        protected internal override void OnTriggerEnter(Collider other) => Entries++;
 
-        protected override void OnTriggerExit(Collider other) => Entries--;
+        protected internal override void OnTriggerExit(Collider other) => Entries--;
     }
 
     /// <summary>Trigger boxes stay out of the solver, and the limbs of one ragdoll do not collide, as in the engine layer.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -21,6 +22,12 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsBody> _dynamicOrder = new();
     private readonly List<PhysicsBody> _placed = new();
 
+    /// <summary>Stopwatch ticks spent in <see cref="Step"/> since the world was made, and of them in the package's own step (read by the benchmarks).</summary>
+    internal long StepTicks { get; private set; }
+
+    /// <inheritdoc cref="StepTicks"/>
+    internal long PackageStepTicks { get; private set; }
+
     /// <summary>Advances bodies by one fixed step and raises trigger and collision contacts.</summary>
     internal void Step(float dt)
     {
@@ -29,6 +36,13 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        var started = Stopwatch.GetTimestamp();
+        StepOnce(dt);
+        StepTicks += Stopwatch.GetTimestamp() - started;
+    }
+
+    private void StepOnce(float dt)
+    {
         if (_structureDirty)
         {
             ApplyStructure();
@@ -56,7 +70,9 @@ public sealed partial class PhysicsWorld
         if (_native is not null)
         {
             // Triggers alone need no simulation.
+            var packageStarted = Stopwatch.GetTimestamp();
             _native.Step(dt, false);
+            PackageStepTicks += Stopwatch.GetTimestamp() - packageStarted;
         }
 
         foreach (var joint in _joints)
