@@ -27,6 +27,7 @@ internal sealed class LevelRun : IDisposable
             Seed = 1,
             DataDirectory = dir,
             Input = autoplay ? new Autoplay.AutoplayPlayer() : new Platform.Input.NoInput(),
+            SaveProfileOffThread = true,
         };
         var host = Content.GameBootstrap.CreateHost(options);
         StoreLevel(host.Engine, level);

@@ -19,8 +19,16 @@ public static class Program
                 return Rendering.RendererBenchmark.Run(args[1..]);
             case "level-limits":
                 return LevelLimitsBenchmark.Run(args[1..]);
+            case "headless-play":
+                return Headless.HeadlessPlayBenchmark.Run(args[1..]);
             case "physics":
                 return Physics.PhysicsBenchmarks.Run(args[1..]);
+            case "startup":
+                return Startup.StartupComparison.Run(args[1..]);
+            case "window-levels":
+                return Memory.WindowLevelsMemory.Run(args[1..]);
+            case "cpu":
+                return Cpu.CpuBenchmark.Run(args[1..]);
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -17,6 +17,7 @@ internal static class PhysicsInPlay
         using var run = LevelRun.Start(level, autoplay: true, warmUpFrames: 300);
         var host = run.Host;
         var physics = host.Engine.Physics;
+        physics.StepClock = Stopwatch.GetTimestamp;
         var frameTimes = new List<double>();
         var stepTimes = new List<double>();
         var packageTimes = new List<double>();

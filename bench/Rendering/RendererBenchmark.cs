@@ -18,8 +18,7 @@ namespace Bench.Rendering;
 /// frame times, their ratio and the bytes our renderer allocates per frame, as one JSON line.
 /// Needs a display: <c>xvfb-run -a -s "-screen 0 1080x1920x24" dotnet run --project bench -c Release -- render</c>.
 /// Options: <c>--objects N</c> (default 3000), <c>--frames N</c> measured per mode (default 300),
-/// <c>--window WxH</c> (default 1080x1920), <c>--screenshot FILE</c> (our renderer's last frame),
-/// <c>--no-instancing</c> (our renderer without instanced runs, one call per renderer like the direct path).
+/// <c>--window WxH</c> (default 1080x1920), <c>--screenshot FILE</c> (our renderer's last frame).
 /// </summary>
 public static class RendererBenchmark
 {
@@ -47,7 +46,7 @@ public static class RendererBenchmark
         engine.Scenes.LoadNow(0);
         host.RunFrames(1);
 
-        var renderer = new SceneRenderer { Instancing = Array.IndexOf(args, "--no-instancing") < 0 };
+        var renderer = new SceneRenderer();
         renderer.Load();
         var world = RenderWorld.Of(engine)!;
         var camera = world.MainCamera!;

@@ -1,5 +1,5 @@
+using Content;
 using Desktop.CommandLine;
-using Platform.Services;
 
 namespace Desktop;
 
@@ -8,7 +8,7 @@ public static class Program
     public static int Main(string[] args)
     {
         using var stop = StopSignals.Listen();
-        var env = new LaunchEnvironment(Console.Out, Console.Error, DataDirectory.ResolveDefault, stop.Token);
+        var env = new LaunchEnvironment(Console.Out, Console.Error, GameBootstrap.DefaultDataDirectory, stop.Token);
         return GameLauncher.Run(args, env, Windowing.WindowedLaunch.Run);
     }
 }

@@ -57,7 +57,7 @@ public sealed class Engine
         OwnAnalytics = new AnalyticsService(() => Time.UtcNow);
         OwnHaptics = new HapticsService();
         AddSystem(new Ropes.RopeSystem());
-        AddSystem(new Animation.AnimationSystem());
+        AddSystem(new Animation.AnimationSystem(this));
         Gestures = new GestureService();
         AddSystem(new UI.UiSystem(this));
         AddSystem(new Audio.AudioSystem(this));
@@ -115,6 +115,12 @@ public sealed class Engine
 
     /// <summary>The values of <see cref="EngineLocal{T}"/> handles held by this engine.</summary>
     internal EngineLocals Locals { get; } = new();
+
+    /// <summary>The game asked to end the run (the player chose to quit); the host stops after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the run after this frame, saving as any ending does.</summary>
+    public void RequestQuit() => QuitRequested = true;
 
     /// <summary>Raised in step 6 after the after-frame calls: the front end draws here.</summary>
     public event Action? Drawing;
@@ -358,6 +364,8 @@ public sealed class Engine
 
     private sealed class StandardErrorSink : ILogSink
     {
+#pragma warning disable RS0030 // The log's own way to standard error, which the log's callers use instead of Console.
         public void Write(in LogEntry entry) => Console.Error.WriteLine(EngineLog.Format(entry));
+#pragma warning restore RS0030
     }
 }

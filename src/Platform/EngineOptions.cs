@@ -24,4 +24,11 @@ public sealed class EngineOptions
 
     /// <summary>Also write log lines to standard error.</summary>
     public bool LogToStandardError { get; init; }
+
+    /// <summary>
+    /// Write profile saves on a pool thread instead of in the frame (the game's own runs): the snapshot is still
+    /// taken at the end of the frame that changed the profile and each write is as durable, but the file is
+    /// replaced a little later. Off, a save is on disk when its frame ends.
+    /// </summary>
+    public bool SaveProfileOffThread { get; init; }
 }

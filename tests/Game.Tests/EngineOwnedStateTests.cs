@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Particles;
 using Prefabs.Victims;
 
 namespace Game.Tests;

@@ -20,7 +20,7 @@ public class StaticFieldTests
     private static readonly Dictionary<Type, string> SharedTypes = new()
     {
         [typeof(Mesh)] = "geometry built once by the content and only read after",
-        [typeof(Material)] = "a shared look: a renderer that needs its own colour takes a copy",
+        [typeof(Material)] = "a shared look, frozen (checked below): a renderer that needs its own colour takes a copy",
         [typeof(AudioClip)] = "samples synthesised once and only read after",
         [typeof(AnimatorController)] = "clips and transitions of one kind of model; each animator keeps its own playback",
         [typeof(Picture)] = "pixels painted once and only read after",
@@ -46,7 +46,10 @@ public class StaticFieldTests
         ["Content.Characters.CharacterAssets.MaterialCache"] = "shared materials memoised by colour under a lock, the same for every engine",
         ["Content.Characters.CharacterAssets.Gate"] = "the lock of those two caches",
         ["Content.Wall.RockModels.ShapeMeshes"] = "the segment meshes of each shape, filled by its initialiser",
+        ["Content.Wall.FallingModels.ArrowColumns"] = "the arrow columns of each drop length, memoised under a lock",
+        ["Content.Wall.ForestWall.Cache"] = "the forest's segment meshes of each shape, memoised under a lock",
         ["Content.Audio.GameSounds.VoiceClips"] = "the voice clips, synthesised once and only read after",
+        ["Content.Art.Emojis.EmojiPictures.Painted"] = "the emoji pictures painted once (under the lazy value's lock) and never handed out: each game gets copies",
         ["Content.Art.ParticleTemplates.ConfettiColors"] = Table,
         ["Content.Climber.ClimberSkins.All"] = Table,
         ["Content.Levels.LargestLevel.Variants"] = Table,
@@ -79,6 +82,33 @@ public class StaticFieldTests
         var all = AssemblyNames.SelectMany(name => Offenders(Assembly.Load(name).GetTypes())).ToHashSet();
 
         Assert.All(SharedFields.Keys, name => Assert.Contains(name, all));
+    }
+
+    [Theory]
+    [MemberData(nameof(Assemblies))]
+    public void Every_material_a_static_field_holds_is_frozen(string assembly)
+    {
+        var materials = new List<(string Name, Material Material)>();
+        foreach (var type in Assembly.Load(assembly).GetTypes().Where(t => !t.ContainsGenericParameters))
+        {
+            foreach (var field in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (field.FieldType == typeof(Material) && field.GetValue(null) is Material material)
+                {
+                    materials.Add(($"{type.FullName}.{field.Name}", material));
+                }
+            }
+        }
+
+        if (assembly == "Content")
+        {
+            // The characters' cache hands out one shared material per colour.
+            materials.Add(("CharacterAssets.Material", Content.Characters.CharacterAssets.Material(Color.ParseHex("#123456"))));
+            Assert.Contains(materials, m => m.Name.StartsWith("Content.Wall.WallLook.", StringComparison.Ordinal));
+        }
+
+        var unfrozen = materials.Where(m => !m.Material.IsFrozen).Select(m => m.Name).ToList();
+        Assert.True(unfrozen.Count == 0, "shared materials that can still be written: " + string.Join(", ", unfrozen));
     }
 
     [Fact]

@@ -4,7 +4,8 @@ namespace Content.Art;
 
 /// <summary>
 /// A soft dark oval cast on the rock behind a character, a little down and to the right as the sun falls: it
-/// grounds a figure on the wall without real shadows.
+/// grounds a figure on the wall without real shadows. It stays behind the character's hips wherever the body goes
+/// (see <see cref="WallShadow"/>).
 /// </summary>
 public static class BlobShadow
 {
@@ -19,7 +20,12 @@ public static class BlobShadow
         // The disc lies in the wall's plane, facing the camera.
         shadow.Transform.LocalRotation = Rotations.Euler(90f, 0f, 0f);
         shadow.Transform.LocalScale = new Vector3(width, 1f, height);
-        var renderer = shadow.AddComponent<MeshRenderer>();
+        shadow.AddComponent<WallShadow>();
+
+        // On a child of its own: the shadow shows and hides it without touching the renderer, which the character
+        // may switch off itself (a caught person vanishing for its move onto the rope).
+        var disc = shadow.CreateChild("Disc");
+        var renderer = disc.AddComponent<MeshRenderer>();
         renderer.Mesh = Disc.Value;
         renderer.SharedMaterial = new Material("BlobShadow", new Color(0.12f, 0.08f, 0.06f, 0.28f)) { Transparent = true };
         return shadow;

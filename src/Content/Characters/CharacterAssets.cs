@@ -4,7 +4,8 @@ namespace Content.Characters;
 
 /// <summary>
 /// Meshes and materials of the characters, built once per process and shared by every model and clone. Treat the
-/// cached objects as read-only: a renderer that needs its own colour takes a copy (<see cref="MeshRenderer.Material"/>).
+/// cached meshes as read-only; the materials are frozen: a renderer that needs its own colour takes a copy
+/// (<see cref="MeshRenderer.Material"/>).
 /// </summary>
 public static class CharacterAssets
 {
@@ -35,7 +36,7 @@ public static class CharacterAssets
         {
             if (!MaterialCache.TryGetValue(color, out var material))
             {
-                material = new Material("Character " + Hex(color), color);
+                material = new Material("Character " + Hex(color), color).Freeze();
                 MaterialCache.Add(color, material);
             }
 

@@ -41,7 +41,7 @@ public static class ClimberRig
 
     /// <summary>Builds the climber at <paramref name="start"/>, wearing <paramref name="model"/> (the default climber model when none is given).</summary>
     // A warm braided-rope yellow that reads against both the desert and the forest rock.
-    private static readonly Platform.Rendering.Material RopeMaterial = new("Rope", Color.ParseHex("#F2C14E"));
+    private static readonly Platform.Rendering.Material RopeMaterial = new Platform.Rendering.Material("Rope", Color.ParseHex("#F2C14E")).Freeze();
 
     public static ClimberParts Build(Vector3 start, SceneObject? model = null)
     {
@@ -135,6 +135,9 @@ public static class ClimberRig
             man.face = body.face;
             ragdoll.animator = body.animator;
             ragdoll.limbs = new List<SceneObject>(body.limbs);
+            var stance = model.AddComponent<Content.Characters.Animation.FinishStance>();
+            stance.animator = body.animator;
+            stance.pelvis = body.pelvis?.Transform;
         }
 
         var tint = man.characterLoadColorChanger!;

@@ -9,7 +9,7 @@ namespace Content.Rescue;
 /// <summary>Builds the people who wait on the wall: the person's root, its touch collider, its bubble and its model loader.</summary>
 public static class PersonFactory
 {
-    private static readonly Material RopeLoopMaterial = new("RopeLoop", Color.ParseHex("#E8C27A"));
+    private static readonly Material RopeLoopMaterial = new Material("RopeLoop", Color.ParseHex("#E8C27A")).Freeze();
     private static readonly Lazy<Mesh> RopeLoopMesh = new(() => Meshes.Cylinder(0.22f, 0.12f, 12, "RopeLoop"));
 
     /// <summary>A person at <paramref name="position"/> showing <paramref name="model"/> with <paramref name="animation"/>.</summary>

@@ -48,6 +48,11 @@ public static class ClimbStage
         track.characterMovement = climber.Root.GetComponent<CharacterMovement>();
         track.сharacterTouchControl = climber.Root.GetComponent<CharacterTouchControl>();
         track.rope = climber.Rope;
+        track.textPopupTemplate = Art.FloatingText.CreateTemplate();
+        var callouts = track.SceneObject.AddComponent<RunCallouts>();
+        callouts.catchCollider = climber.CatchVolume.GetComponent<CharacterCatchCollider>();
+        callouts.weight = climber.Root.GetComponent<CharacterWeightController>();
+        callouts.man = climber.Man;
         return new ClimbStageParts(climber, track, cameras, camera);
     }
 

@@ -47,11 +47,20 @@ public static class FlowStates
         var states = scene.Create("States");
         var core = states.AddComponent<CoreGameState>();
         core.trackManager = stage.Track;
+        var level = LevelHudScreen.Build(stage.Climber.CatchVolume.GetComponent<global::Characters.CharacterCatchCollider>());
+        level.Root.GetComponent<LevelHud>()!.core = core;
+        core.MainCanvas = level.Canvas;
+        core.tapText = level.TapText;
+        core.tapButton = level.TapButton;
+        core.speedometer = level.Speedometer;
+        core.arrow = level.Arrow;
+        scene.Add(level.Root);
         var deathState = states.AddComponent<DeathMenuState>();
         deathState.deathCanvas = death.Canvas;
         death.Retry.AddClick(deathState, nameof(DeathMenuState.TryAgain));
         death.Root.AddComponent<EscapeGoesBack>().button = death.Retry;
 
+        Overlays.Add(scene, core, settings.GetComponent<SettingsMenu>());
         var finish = AddFinish(scene, stage);
         var clicks = scene.Create("UiClicks");
         clicks.AddComponent<UiClickSounds>().click = Audio.GameSounds.Source(clicks, "Click", Audio.GameSounds.Click, 0.6f);

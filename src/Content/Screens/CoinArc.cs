@@ -1,3 +1,4 @@
+using Platform.Pooling;
 using Platform.Tweening;
 using Platform.UI;
 

@@ -1,3 +1,4 @@
+using Content.Art;
 using Obstacles;
 using Platform.Physics;
 using Platform.Rendering;
@@ -35,9 +36,7 @@ public static class FallingModels
         controller.fallingObstacleType = type;
         controller.isRotateActive = rotate;
 
-        WallLook.Trigger(root, "Trap", "Trap", trapAt, trapSize);
-        // A warning line down the drop's column, so the danger reads from below.
-        Part(root, "DropLine", Cube, Danger, new Vector3(0f, -offset / 2f, 0.9f), scale: new Vector3(0.08f, offset, 0.02f));
+        var trap = WallLook.Trigger(root, "Trap", "Trap", trapAt, trapSize);
 
         var group = root.CreateChild("FallingGroup");
         var body = group.CreateChild("Body");
@@ -47,10 +46,69 @@ public static class FallingModels
         movement.targetOffset = offset;
         movement.speed = speed;
         body.AddComponent<FallingObstaclesPhysics>();
+        // On the body itself, not on a wider volume of its own: the body takes the first contact of any of its
+        // colliders as its single hit. It shows where the falling object meets the climber's body.
+        body.AddComponent<ObstacleParticleController>().particleSystemTemplate = ParticleTemplates.CreateHit(
+            type is Enums.FallingObstacle.DesertRock1 or Enums.FallingObstacle.ForestRock1 ? HitKind.RockChips : HitKind.Sparks);
 
         controller.obstacleParent = body;
         controller.obstacles = Models();
+        AddWarning(root, offset, trap.SceneObject, movement);
         return root;
+    }
+
+    // Just in front of the rock and the shadows on it, behind the climbing line.
+    private const float WarningZ = 0.4f;
+
+    /// <summary>One arrow every this many units down the column.</summary>
+    private const float ArrowSpacing = 1.6f;
+
+    private static readonly Dictionary<int, Mesh> ArrowColumns = new();
+
+    // A diamond sign with a falling rock and an arrow under it just below the waiting object, and red arrows down the
+    // column it drops through: what comes, where from and where to, readable from below.
+    private static void AddWarning(SceneObject root, float offset, SceneObject trap, FallingObstacleMovement movement)
+    {
+        var warning = root.CreateChild("Warning");
+        var sign = warning.CreateChild("Sign", new Vector3(0f, -1.55f, WarningZ - 0.05f));
+        Part(sign, "Border", Cube, WarningBlack, Vector3.Zero, new Vector3(0f, 0f, 45f), new Vector3(0.78f, 0.78f, 0.04f));
+        Part(sign, "Face", Cube, Warning, new Vector3(0f, 0f, -0.01f), new Vector3(0f, 0f, 45f), new Vector3(0.64f, 0.64f, 0.04f));
+        Part(sign, "Stone", Rock, WarningBlack, new Vector3(0f, 0.13f, -0.04f), scale: new Vector3(0.26f, 0.2f, 0.04f));
+        Part(sign, "Shaft", Cube, WarningBlack, new Vector3(0f, -0.08f, -0.04f), scale: new Vector3(0.06f, 0.16f, 0.02f));
+        Part(sign, "Head", Horn, WarningBlack, new Vector3(0f, -0.2f, -0.04f), new Vector3(0f, 0f, 180f), new Vector3(0.6f, 0.25f, 0.2f));
+
+        var arrows = Part(warning, "Arrows", ArrowColumn(offset), DangerGlow, Vector3.Zero);
+        var pulse = root.AddComponent<FallingWarning>();
+        pulse.sign = sign;
+        pulse.arrows = arrows.GetComponent<MeshRenderer>();
+        pulse.trap = trap;
+        pulse.movement = movement;
+    }
+
+    // Down-pointing chevrons from under the sign to the end of the drop; one mesh per drop length, shared.
+    private static Mesh ArrowColumn(float offset)
+    {
+        var key = (int)MathF.Round(offset * 10f);
+        lock (ArrowColumns)
+        {
+            if (ArrowColumns.TryGetValue(key, out var mesh))
+            {
+                return mesh;
+            }
+
+            var parts = new List<MeshPart>();
+            for (var y = -2.6f; y > -offset; y -= ArrowSpacing)
+            {
+                for (var side = -1; side <= 1; side += 2)
+                {
+                    parts.Add(MeshPart.At(Cube, new Vector3(0.17f * side, y + 0.14f, WarningZ), Rotations.Euler(0f, 0f, -40f * side), new Vector3(0.12f, 0.5f, 0.02f)));
+                }
+            }
+
+            mesh = Meshes.Combine("FallingArrows", parts.ToArray());
+            ArrowColumns[key] = mesh;
+            return mesh;
+        }
     }
 
     private static SceneObject Model(string name, Vector3 boxSize, Vector3 boxCentre)

@@ -14,6 +14,16 @@ public static class FinishModels
     private static readonly Mesh Hub = Meshes.Faceted(Meshes.LowPolyCylinder(0.12f, 0.3f, 6));
     private static readonly Mesh Skid = Meshes.Faceted(Meshes.LowPolyCylinder(0.06f, 2f, 6));
     private static readonly Mesh Pad = Meshes.Faceted(Meshes.LowPolyCylinder(1.4f, 0.06f, 10));
+    private static readonly Mesh Pole = Meshes.Faceted(Meshes.LowPolyCylinder(0.05f, 1f, 6));
+
+    /// <summary>Z of the plateau's front edge: behind the climbing line (z 0), in line with the rock face below it.</summary>
+    public const float LipZ = 0.45f;
+
+    /// <summary>Z of the plateau's back edge.</summary>
+    public const float PlateauBack = 8f;
+    private const float TopThickness = 0.16f;
+    private const float PadZ = 3.2f;
+    private const float LadderRestLength = 1.6f;
 
     /// <summary>The finish, its root at the plateau's top surface on the centre line.</summary>
     public static SceneObject Finish() => Finish(Enums.Environments.Desert);
@@ -25,10 +35,20 @@ public static class FinishModels
         var finish = root.AddComponent<Finish>();
 
         var ground = root.CreateChild("FinishGround");
-        Part(ground, "Plateau", Cube, RockModels.RockMaterial(environment), new Vector3(0f, -1f, 1.5f), scale: new Vector3(14f, 2f, 5f));
-        Part(ground, "Turf", Cube, environment == Enums.Environments.Desert ? DesertLedge : Grass, new Vector3(0f, 0.05f, 1.5f), scale: new Vector3(14.2f, 0.12f, 5.2f));
-        Part(ground, "Pad", Pad, WarningBlack, new Vector3(0f, 0.13f, 1.5f));
-        Part(ground, "PadMark", Cube, Warning, new Vector3(0f, 0.17f, 1.5f), scale: new Vector3(0.3f, 0.02f, 1.4f));
+        // One block of the wall's rock, its front edge in line with the rock face just behind the climbing line, so
+        // the climber arrives in front of the lip, hauls itself over it and stands on the flat top at the ground's Y.
+        var depth = PlateauBack - LipZ;
+        var middle = LipZ + depth / 2f;
+        // The rock stops inside the top layer, so no two faces share the top's height.
+        Part(ground, "Plateau", Cube, RockModels.RockMaterial(environment), new Vector3(0f, -1.75f, middle), scale: new Vector3(15f, 3.3f, depth));
+        var top = environment == Enums.Environments.Desert ? DesertLedge : Grass;
+        Part(ground, "Top", Cube, top, new Vector3(0f, -TopThickness / 2f, middle), scale: new Vector3(15.2f, TopThickness, depth + 0.04f));
+        // A pale helipad behind the climber's spot, its yellow H flush with the top, so nothing dark lies on the ground.
+        Part(ground, "Pad", Pad, Steel, new Vector3(0f, 0.01f, PadZ));
+        Part(ground, "PadBarL", Cube, Warning, new Vector3(-0.45f, 0.035f, PadZ), scale: new Vector3(0.18f, 0.02f, 1.2f));
+        Part(ground, "PadBarR", Cube, Warning, new Vector3(0.45f, 0.035f, PadZ), scale: new Vector3(0.18f, 0.02f, 1.2f));
+        Part(ground, "PadBarMid", Cube, Warning, new Vector3(0f, 0.035f, PadZ), scale: new Vector3(0.9f, 0.02f, 0.18f));
+        SummitFlag(ground, new Vector3(-3.6f, 0f, LipZ + 1.2f));
 
         // The climber passes through this volume on the way up; leaving it over the top ends the climb.
         var volume = root.CreateChild("FinishVolume", new Vector3(0f, -4f, 0f));
@@ -56,6 +76,33 @@ public static class FinishModels
         return root;
     }
 
+    // A red pennant on a pole at the side of the top: the summit reads as the end of the climb.
+    private static void SummitFlag(SceneObject ground, Vector3 at)
+    {
+        Part(ground, "FlagPole", Pole, Steel, at + new Vector3(0f, 1.1f, 0f), scale: new Vector3(1f, 2.2f, 1f));
+        Part(ground, "Flag", Cube, Danger, at + new Vector3(0.42f, 1.95f, 0f), scale: new Vector3(0.8f, 0.5f, 0.04f));
+    }
+
+    // A rope ladder from the cabin's belly: two rope rails and wooden rungs, one unit long, scaled to its length.
+    private static void Ladder(SceneObject helicopter)
+    {
+        var ladder = helicopter.CreateChild("Ladder", new Vector3(0f, 0.35f, 0f));
+        var span = ladder.CreateChild("Span");
+        span.Transform.LocalScale = new Vector3(1f, LadderRestLength, 1f);
+        for (var i = -1; i <= 1; i += 2)
+        {
+            Part(span, $"Rail{i}", Cube, LadderRope, new Vector3(0.2f * i, -0.5f, 0f), scale: new Vector3(0.05f, 1f, 0.05f));
+        }
+
+        const int rungs = 6;
+        for (var r = 0; r < rungs; r++)
+        {
+            Part(span, $"Rung{r}", Cube, Wood, new Vector3(0f, -(r + 1f) / rungs, 0f), scale: new Vector3(0.44f, 0.03f, 0.06f));
+        }
+
+        ladder.AddComponent<RescueLadder>().span = span;
+    }
+
     /// <summary>A bright orange helicopter with a top rotor turning about Y and a tail rotor about Z.</summary>
     public static SceneObject Helicopter()
     {
@@ -80,6 +127,7 @@ public static class FinishModels
         Part(small, "BladeB", Cube, Warning, Vector3.Zero, scale: new Vector3(0.12f, 1.1f, 0.04f));
         heli.largePropeller = large;
         heli.smallPropeller = small;
+        Ladder(root);
         return root;
     }
 }

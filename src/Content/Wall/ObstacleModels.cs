@@ -1,3 +1,4 @@
+using Content.Art;
 using Obstacles;
 using Platform.Physics;
 using Platform.Rendering;
@@ -31,8 +32,8 @@ public static class ObstacleModels
         var block = root.AddComponent<DestructibleObstacle>();
         block.explosionPower = explosionPower;
 
-        // The collider comes first below the root: the burst switches off exactly this object.
-        Trigger(root, "Hit", "DestructibleObstacle", Vector3.Zero, size);
+        // The collider comes first below the root: the burst switches off exactly this object (and its hit effect).
+        HazardTrigger(root, "Hit", "DestructibleObstacle", Vector3.Zero, size, HitKind.Splinters);
 
         var whole = root.CreateChild("Whole");
         Part(whole, "Crate", Cube, Crate, Vector3.Zero, scale: size);
@@ -75,7 +76,9 @@ public static class ObstacleModels
         slick.slickObstacleType = type;
         slick.parent = holder;
         slick.slickObstacles = new List<SceneObject> { IceModel(), WaterModel() };
-        Trigger(root, "Patch", damage ? "SlickObstacle" : "SlickObstacleNoDamage", Vector3.Zero, new Vector3(2f, 0.4f, 1f));
+        // The patch's box comes first: the slick obstacle sizes the first box it finds from its model.
+        HazardTrigger(root, "Patch", damage ? "SlickObstacle" : "SlickObstacleNoDamage", Vector3.Zero, new Vector3(2f, 0.4f, 1f),
+            type == Enums.SlickObstacles.Ice ? HitKind.IceShards : HitKind.Splash);
         if (damage)
         {
             for (var i = -1; i <= 1; i += 2)
@@ -166,7 +169,7 @@ public static class ObstacleModels
         spinner.AddComponent<SawObstacle>().saw = spinner;
         Part(spinner, "Blade", SawBlade, Steel, Vector3.Zero);
         Part(spinner, "Bolt", Bolt, Danger, new Vector3(0f, -0.05f, 0f));
-        Trigger(parent, "Hit", tag, Vector3.Zero, new Vector3(1.4f, 1.4f, 0.8f));
+        HazardTrigger(parent, "Hit", tag, Vector3.Zero, new Vector3(1.4f, 1.4f, 0.8f), HitKind.Sparks);
     }
 
     /// <summary>A spiked roller turning about the lane's width: spears around a log.</summary>
@@ -191,7 +194,7 @@ public static class ObstacleModels
             }
         }
 
-        Trigger(root, "Hit", "SpearsObstacle", Vector3.Zero, new Vector3(width, 1.6f, 1.6f));
+        HazardTrigger(root, "Hit", "SpearsObstacle", Vector3.Zero, new Vector3(width, 1.6f, 1.6f), HitKind.Sparks);
         return FadesOncePassed(root);
     }
 
@@ -208,7 +211,7 @@ public static class ObstacleModels
         Part(head, "Iron", HammerHead, DarkSteel, Vector3.Zero, new Vector3(0f, 0f, 90f));
         Part(head, "StripeLeft", HammerHead, Warning, new Vector3(-0.45f, 0f, 0f), new Vector3(0f, 0f, 90f), new Vector3(1.05f, 0.12f, 1.05f));
         Part(head, "StripeRight", HammerHead, Warning, new Vector3(0.45f, 0f, 0f), new Vector3(0f, 0f, 90f), new Vector3(1.05f, 0.12f, 1.05f));
-        Trigger(head, "Hit", "HammerObstacle", Vector3.Zero, new Vector3(1.2f, 0.9f, 0.9f));
+        HazardTrigger(head, "Hit", "HammerObstacle", Vector3.Zero, new Vector3(1.2f, 0.9f, 0.9f), HitKind.Sparks);
         return FadesOncePassed(root);
     }
 
@@ -225,7 +228,7 @@ public static class ObstacleModels
             Part(root, $"SpikeDown{i}", Spike, i % 2 == 0 ? Steel : Danger, new Vector3(x, -size.Y * 0.3f, 0f), new Vector3(180f, 0f, 0f), new Vector3(1f, size.Y * 0.6f, 1f));
         }
 
-        Trigger(root, "Hit", "DeadlyObstacle", Vector3.Zero, size);
+        HazardTrigger(root, "Hit", "DeadlyObstacle", Vector3.Zero, size, HitKind.Sparks);
         return FadesOncePassed(root);
     }
 

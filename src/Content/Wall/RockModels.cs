@@ -18,7 +18,7 @@ public static class RockModels
     public const float FaceZ = 1.4f;
 
     private static readonly Mesh Cube = Meshes.Box(1f);
-    private static readonly Dictionary<Enums.RockSegments, (Mesh Rock, Mesh Ledges)> ShapeMeshes = new();
+    private static readonly Dictionary<Enums.RockSegments, (Mesh Rock, Mesh Ledges, Mesh? Cave)> ShapeMeshes = new();
 
     public static readonly string[] DesertItems = { "Cactus1", "Cactus2", "DesertBoulder", "DesertShrub" };
     public static readonly string[] ForestItems = { "Pine1", "Tree1", "Bush1", "ForestBoulder" };
@@ -31,27 +31,40 @@ public static class RockModels
     public static SceneObject Shape(Enums.RockSegments kind)
     {
         var root = new SceneObject(kind.ToString());
-        var (rock, ledges) = MeshesOf(kind);
+        var (rock, ledges, cave) = MeshesOf(kind);
         Part(root, "Rock", rock, ForestRock, Vector3.Zero);
         Part(root, "Ledges", ledges, ForestLedge, Vector3.Zero);
-        if (kind == Enums.RockSegments.SegmentWithLeftSideHole1)
+        if (cave is not null)
         {
-            Part(root, "Hollow", Cube, Shadow, new Vector3(-3.45f, 9.5f, FaceZ + 1.6f), scale: new Vector3(2.2f, 3.6f, 0.2f));
+            Part(root, "Cave", cave, DesertCave, Vector3.Zero);
         }
 
-        // A few solid boxes: what thrown bodies and block cells bounce off.
-        Solid(root, new Vector3(0f, SegmentHeight / 2f, FaceZ + 1f), new Vector3(HalfWidth * 2f, SegmentHeight, 2f));
+        AddSolid(root);
         return root;
     }
 
-    /// <summary>A dressed shape: the environment's rock and ledge materials already on it.</summary>
+    /// <summary>
+    /// A dressed shape: the environment's rock and ledge materials already on it. The forest has shapes of its own
+    /// (<see cref="ForestWall"/>); the generator's templates are the desert's, dressed by material alone.
+    /// </summary>
     public static SceneObject DressedShape(Enums.RockSegments kind, Enums.Environments env)
     {
+        if (env != Enums.Environments.Desert)
+        {
+            var forest = ForestWall.Shape(kind);
+            AddSolid(forest);
+            return forest;
+        }
+
         var shape = Shape(kind);
         shape.Transform.Find("Rock")!.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial = RockMaterial(env);
         shape.Transform.Find("Ledges")!.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial = LedgeMaterial(env);
         return shape;
     }
+
+    // A few solid boxes: what thrown bodies and block cells bounce off.
+    private static void AddSolid(SceneObject root) =>
+        Solid(root, new Vector3(0f, SegmentHeight / 2f, FaceZ + 1f), new Vector3(HalfWidth * 2f, SegmentHeight, 2f));
 
     private static void Solid(SceneObject root, Vector3 centre, Vector3 size)
     {
@@ -60,13 +73,13 @@ public static class RockModels
         box.Size = size;
     }
 
-    private static (Mesh Rock, Mesh Ledges) MeshesOf(Enums.RockSegments kind)
+    private static (Mesh Rock, Mesh Ledges, Mesh? Cave) MeshesOf(Enums.RockSegments kind)
     {
         lock (ShapeMeshes)
         {
             if (!ShapeMeshes.TryGetValue(kind, out var meshes))
             {
-                meshes = (BuildRock(kind), BuildLedges(kind));
+                meshes = (BuildRock(kind), BuildLedges(kind), kind == Enums.RockSegments.SegmentWithLeftSideHole1 ? BuildCave() : null);
                 ShapeMeshes[kind] = meshes;
             }
 
@@ -89,18 +102,26 @@ public static class RockModels
             {
                 var x = -HalfWidth + cellW * (c + 0.5f);
                 var y = cellH * (r + 0.5f);
-                if (kind == Enums.RockSegments.SegmentWithLeftSideHole1 && c == 0 && r == 2)
+                if (kind == Enums.RockSegments.SegmentWithLeftSideHole1 && c == CaveColumn && r == CaveRow)
                 {
-                    // The hole: only a thin back plate and a brow over it.
-                    parts.Add(MeshPart.At(Cube, new Vector3(x, y, FaceZ + 2.2f), Quaternion.Identity, new Vector3(cellW, cellH, 0.6f)));
                     continue;
                 }
 
                 var h = Hash(seed, r, c);
                 var depth = 2f + 0.9f * (h % 5) / 4f;
-                var tilt = Rotations.Euler(((h >> 3) % 7 - 3) * 2f, ((h >> 6) % 7 - 3) * 4f, ((h >> 9) % 5 - 2) * 2.5f);
+                var top = r == rows - 1;
+                // The top row tips less, so its slabs can end flat under the segment's top.
+                var lean = top ? 0.5f : 1f;
+                var tilt = Rotations.Euler(((h >> 3) % 7 - 3) * 2f * lean, ((h >> 6) % 7 - 3) * 4f, ((h >> 9) % 5 - 2) * 2.5f * lean);
                 var grow = 1.12f + 0.08f * ((h >> 12) % 3);
-                parts.Add(MeshPart.At(Cube, new Vector3(x, y, FaceZ + 2f - depth / 2f + 0.15f * ((h >> 4) % 3)), tilt, new Vector3(cellW * grow, cellH * grow, depth)));
+                var centre = new Vector3(x, y, FaceZ + 2f - depth / 2f + 0.15f * ((h >> 4) % 3));
+                var size = new Vector3(cellW * grow, cellH * grow, depth);
+                if (top)
+                {
+                    (centre, size) = HeldUnder(centre, size, tilt, SegmentHeight - 0.03f);
+                }
+
+                parts.Add(MeshPart.At(Cube, centre, tilt, size));
             }
         }
 
@@ -114,15 +135,58 @@ public static class RockModels
         return Meshes.Faceted(Meshes.Combine("Rock", parts.ToArray()));
     }
 
+    private const int CaveColumn = 0;
+    private const int CaveRow = 2;
+
+    // The hole at the left: a recess two units deep, its back a shade of the rock (not a flat dark face) with its own
+    // floor, and teeth of rock hanging from its brow, so it reads as a cave at a glance.
+    private static Mesh BuildCave()
+    {
+        const float w = HalfWidth * 2f / 4f;
+        const float h = SegmentHeight / 5f;
+        var x = -HalfWidth + w * (CaveColumn + 0.5f);
+        var y = h * (CaveRow + 0.5f);
+        var parts = new List<MeshPart>
+        {
+            MeshPart.At(Cube, new Vector3(x, y, FaceZ + 2.2f), Quaternion.Identity, new Vector3(w, h, 0.6f)),
+            MeshPart.At(Cube, new Vector3(x, y - h / 2f + 0.1f, FaceZ + 1.2f), Quaternion.Identity, new Vector3(w, 0.2f, 1.6f)),
+        };
+        var tooth = Meshes.LowPolyCone(0.25f, 0.7f, 4);
+        for (var i = 0; i < 3; i++)
+        {
+            parts.Add(MeshPart.At(tooth, new Vector3(x - 0.6f + 0.6f * i, y + h / 2f - 0.35f - 0.1f * (i % 2), FaceZ + 0.6f), Rotations.Euler(180f, 0f, 0f), new Vector3(1f, 0.8f + 0.3f * (i % 2), 1f)));
+        }
+
+        return Meshes.Faceted(Meshes.Combine("Cave", parts.ToArray()));
+    }
+
+    /// <summary>
+    /// A box turned by <paramref name="turn"/> cut down from its top (its bottom stays) so that no corner rises above
+    /// <paramref name="limit"/>: the top stones of a segment end under the finish's top layer.
+    /// </summary>
+    internal static (Vector3 Centre, Vector3 Size) HeldUnder(Vector3 centre, Vector3 size, Quaternion turn, float limit)
+    {
+        var ax = MathF.Abs(Vector3.Transform(Vector3.UnitX, turn).Y);
+        var ay = MathF.Abs(Vector3.Transform(Vector3.UnitY, turn).Y);
+        var az = MathF.Abs(Vector3.Transform(Vector3.UnitZ, turn).Y);
+        var bottom = centre.Y - size.Y / 2f;
+        // The highest corner of a box of half height hy whose bottom stays: bottom + hy + ay·hy + ax·hx + az·hz.
+        var most = (limit - bottom - (ax * size.X / 2f) - (az * size.Z / 2f)) / (1f + ay);
+        var half = MathF.Min(size.Y / 2f, most);
+        return (centre with { Y = bottom + half }, size with { Y = half * 2f });
+    }
+
+    internal static float[] LedgeHeights(Enums.RockSegments kind) => kind switch
+    {
+        Enums.RockSegments.RegularSegment1 => new[] { 3.5f, 10f, 16f },
+        Enums.RockSegments.RegularSegment2 => new[] { 2f, 7.5f, 13f, 18f },
+        _ => new[] { 5f, 15f },
+    };
+
     private static Mesh BuildLedges(Enums.RockSegments kind)
     {
         var parts = new List<MeshPart>();
-        float[] heights = kind switch
-        {
-            Enums.RockSegments.RegularSegment1 => new[] { 3.5f, 10f, 16f },
-            Enums.RockSegments.RegularSegment2 => new[] { 2f, 7.5f, 13f, 18f },
-            _ => new[] { 5f, 15f },
-        };
+        var heights = LedgeHeights(kind);
         for (var i = 0; i < heights.Length; i++)
         {
             var left = i % 2 == 0;
@@ -138,7 +202,7 @@ public static class RockModels
         return Meshes.Faceted(Meshes.Combine("Ledges", parts.ToArray()));
     }
 
-    private static int Hash(int seed, int a, int b)
+    internal static int Hash(int seed, int a, int b)
     {
         unchecked
         {
@@ -154,12 +218,12 @@ public static class RockModels
     {
         "Cactus1" => Saguaro(),
         "Cactus2" => BarrelCactus(),
-        "DesertBoulder" => Boulders(name, Sandstone, WallLook.DesertRock),
-        "DesertShrub" => Shrub(name, Cactus, CactusFlower),
+        "DesertBoulder" => Boulders(name, desert: true, Sandstone, WallLook.DesertRock),
+        "DesertShrub" => Shrub(name, desert: true, Cactus, CactusFlower),
         "Pine1" => Pine(),
         "Tree1" => RoundTree(),
-        "Bush1" => Shrub(name, Leaves, LeavesLight),
-        "ForestBoulder" => Boulders(name, Boulder, Grass),
+        "Bush1" => Shrub(name, desert: false, Leaves, LeavesLight),
+        "ForestBoulder" => Boulders(name, desert: false, Boulder, Grass),
         _ => null,
     };
 
@@ -167,61 +231,74 @@ public static class RockModels
     private static readonly Mesh Cone = Meshes.Faceted(Meshes.LowPolyCone(1f, 1f, 7));
     private static readonly Mesh Ball = Meshes.Faceted(Meshes.LowPolySphere(0.5f, 7, 5));
 
+    private static readonly Mesh ShelfBlock = Meshes.Faceted(Meshes.Box(1f));
+
+    // An item stands on a shelf of rock at the wall's side and grows straight up, however the generator turned it.
+    private static SceneObject OnShelf(string name, bool desert, out SceneObject growth)
+    {
+        var root = new SceneObject(name);
+        growth = root.CreateChild("Growth");
+        root.AddComponent<GrowsUpright>().growth = growth;
+        Part(growth, "Shelf", ShelfBlock, desert ? WallLook.DesertRock : ForestShelf, new Vector3(0f, -0.32f, 0f), scale: new Vector3(2.3f, 0.64f, 1.8f));
+        Part(growth, "ShelfTop", ShelfBlock, desert ? DesertLedge : Moss, new Vector3(0f, -0.03f, 0f), scale: new Vector3(2.4f, 0.12f, 1.9f));
+        return root;
+    }
+
     private static SceneObject Saguaro()
     {
-        var root = new SceneObject("Cactus1");
-        Part(root, "Stem", Trunk, Cactus, new Vector3(0f, 1.5f, 0f), scale: new Vector3(1.6f, 3f, 1.6f));
-        Part(root, "Top", Ball, Cactus, new Vector3(0f, 3f, 0f), scale: new Vector3(0.8f));
-        Part(root, "ArmL", Trunk, Cactus, new Vector3(-0.6f, 1.6f, 0f), new Vector3(0f, 0f, 90f), new Vector3(1.1f, 0.8f, 1.1f));
-        Part(root, "ArmLUp", Trunk, Cactus, new Vector3(-0.95f, 2.1f, 0f), scale: new Vector3(1.1f, 1.1f, 1.1f));
-        Part(root, "ArmR", Trunk, Cactus, new Vector3(0.55f, 2.1f, 0f), new Vector3(0f, 0f, 90f), new Vector3(1f, 0.7f, 1f));
-        Part(root, "ArmRUp", Trunk, Cactus, new Vector3(0.85f, 2.5f, 0f), scale: new Vector3(1f, 0.9f, 1f));
-        Part(root, "Flower", Ball, CactusFlower, new Vector3(0f, 3.35f, 0f), scale: new Vector3(0.3f));
+        var root = OnShelf("Cactus1", desert: true, out var g);
+        Part(g, "Stem", Trunk, Cactus, new Vector3(0f, 1.5f, 0f), scale: new Vector3(1.6f, 3f, 1.6f));
+        Part(g, "Top", Ball, Cactus, new Vector3(0f, 3f, 0f), scale: new Vector3(0.8f));
+        Part(g, "ArmL", Trunk, Cactus, new Vector3(-0.6f, 1.6f, 0f), new Vector3(0f, 0f, 90f), new Vector3(1.1f, 0.8f, 1.1f));
+        Part(g, "ArmLUp", Trunk, Cactus, new Vector3(-0.95f, 2.1f, 0f), scale: new Vector3(1.1f, 1.1f, 1.1f));
+        Part(g, "ArmR", Trunk, Cactus, new Vector3(0.55f, 2.1f, 0f), new Vector3(0f, 0f, 90f), new Vector3(1f, 0.7f, 1f));
+        Part(g, "ArmRUp", Trunk, Cactus, new Vector3(0.85f, 2.5f, 0f), scale: new Vector3(1f, 0.9f, 1f));
+        Part(g, "Flower", Ball, CactusFlower, new Vector3(0f, 3.35f, 0f), scale: new Vector3(0.3f));
         return root;
     }
 
     private static SceneObject BarrelCactus()
     {
-        var root = new SceneObject("Cactus2");
-        Part(root, "Barrel", Ball, Cactus, new Vector3(0f, 0.6f, 0f), scale: new Vector3(1.3f, 1.4f, 1.3f));
-        Part(root, "Flower", Ball, CactusFlower, new Vector3(0f, 1.3f, 0f), scale: new Vector3(0.4f, 0.25f, 0.4f));
+        var root = OnShelf("Cactus2", desert: true, out var g);
+        Part(g, "Barrel", Ball, Cactus, new Vector3(0f, 0.6f, 0f), scale: new Vector3(1.3f, 1.4f, 1.3f));
+        Part(g, "Flower", Ball, CactusFlower, new Vector3(0f, 1.3f, 0f), scale: new Vector3(0.4f, 0.25f, 0.4f));
         return root;
     }
 
-    private static SceneObject Boulders(string name, Material main, Material top)
+    private static SceneObject Boulders(string name, bool desert, Material main, Material top)
     {
-        var root = new SceneObject(name);
-        Part(root, "Big", Ball, main, new Vector3(0f, 0.6f, 0f), new Vector3(0f, 20f, 10f), new Vector3(1.8f, 1.3f, 1.5f));
-        Part(root, "Small", Ball, main, new Vector3(0.9f, 0.35f, -0.2f), new Vector3(0f, 40f, 0f), new Vector3(0.8f));
-        Part(root, "Cap", Ball, top, new Vector3(0f, 1.15f, 0f), scale: new Vector3(1f, 0.35f, 0.9f));
+        var root = OnShelf(name, desert, out var g);
+        Part(g, "Big", Ball, main, new Vector3(0f, 0.6f, 0f), new Vector3(0f, 20f, 10f), new Vector3(1.8f, 1.3f, 1.5f));
+        Part(g, "Small", Ball, main, new Vector3(0.9f, 0.35f, -0.2f), new Vector3(0f, 40f, 0f), new Vector3(0.8f));
+        Part(g, "Cap", Ball, top, new Vector3(0f, 1.15f, 0f), scale: new Vector3(1f, 0.35f, 0.9f));
         return root;
     }
 
-    private static SceneObject Shrub(string name, Material main, Material accent)
+    private static SceneObject Shrub(string name, bool desert, Material main, Material accent)
     {
-        var root = new SceneObject(name);
-        Part(root, "Clump", Ball, main, new Vector3(0f, 0.5f, 0f), scale: new Vector3(1.6f, 1f, 1.3f));
-        Part(root, "ClumpL", Ball, main, new Vector3(-0.6f, 0.4f, 0f), scale: new Vector3(0.9f));
-        Part(root, "Accent", Ball, accent, new Vector3(0.4f, 0.8f, -0.3f), scale: new Vector3(0.6f));
+        var root = OnShelf(name, desert, out var g);
+        Part(g, "Clump", Ball, main, new Vector3(0f, 0.5f, 0f), scale: new Vector3(1.6f, 1f, 1.3f));
+        Part(g, "ClumpL", Ball, main, new Vector3(-0.6f, 0.4f, 0f), scale: new Vector3(0.9f));
+        Part(g, "Accent", Ball, accent, new Vector3(0.4f, 0.8f, -0.3f), scale: new Vector3(0.6f));
         return root;
     }
 
     private static SceneObject Pine()
     {
-        var root = new SceneObject("Pine1");
-        Part(root, "Trunk", Trunk, Bark, new Vector3(0f, 0.6f, 0f), scale: new Vector3(1f, 1.2f, 1f));
-        Part(root, "Lower", Cone, Leaves, new Vector3(0f, 1.2f, 0f), scale: new Vector3(1.4f, 1.6f, 1.4f));
-        Part(root, "Middle", Cone, Leaves, new Vector3(0f, 2.1f, 0f), scale: new Vector3(1.1f, 1.4f, 1.1f));
-        Part(root, "Upper", Cone, LeavesLight, new Vector3(0f, 2.9f, 0f), scale: new Vector3(0.75f, 1.2f, 0.75f));
+        var root = OnShelf("Pine1", desert: false, out var g);
+        Part(g, "Trunk", Trunk, Bark, new Vector3(0f, 0.6f, 0f), scale: new Vector3(1f, 1.2f, 1f));
+        Part(g, "Lower", Cone, Leaves, new Vector3(0f, 1.2f, 0f), scale: new Vector3(1.4f, 1.6f, 1.4f));
+        Part(g, "Middle", Cone, Leaves, new Vector3(0f, 2.1f, 0f), scale: new Vector3(1.1f, 1.4f, 1.1f));
+        Part(g, "Upper", Cone, LeavesLight, new Vector3(0f, 2.9f, 0f), scale: new Vector3(0.75f, 1.2f, 0.75f));
         return root;
     }
 
     private static SceneObject RoundTree()
     {
-        var root = new SceneObject("Tree1");
-        Part(root, "Trunk", Trunk, Bark, new Vector3(0f, 1f, 0f), scale: new Vector3(1.1f, 2f, 1.1f));
-        Part(root, "Crown", Ball, LeavesLight, new Vector3(0f, 2.6f, 0f), scale: new Vector3(2.4f, 2.1f, 2.2f));
-        Part(root, "CrownSide", Ball, Leaves, new Vector3(0.7f, 2.2f, -0.3f), scale: new Vector3(1.3f));
+        var root = OnShelf("Tree1", desert: false, out var g);
+        Part(g, "Trunk", Trunk, Bark, new Vector3(0f, 1f, 0f), scale: new Vector3(1.1f, 2f, 1.1f));
+        Part(g, "Crown", Ball, LeavesLight, new Vector3(0f, 2.6f, 0f), scale: new Vector3(2.4f, 2.1f, 2.2f));
+        Part(g, "CrownSide", Ball, Leaves, new Vector3(0.7f, 2.2f, -0.3f), scale: new Vector3(1.3f));
         return root;
     }
 

@@ -1,3 +1,5 @@
+using Content.Art;
+using Obstacles;
 using Platform.Physics;
 using Platform.Rendering;
 
@@ -15,6 +17,7 @@ internal static class WallLook
     public static readonly Material Warning = new("Warning", Color.ParseHex("#FFC21A"));
     public static readonly Material WarningBlack = new("WarningBlack", Color.ParseHex("#26262B"));
     public static readonly Material Danger = new("Danger", Color.ParseHex("#E8323C"));
+    public static readonly Material DangerGlow = new("DangerGlow", new Color(0.91f, 0.2f, 0.24f, 0.9f)) { Transparent = true };
     public static readonly Material Wood = new("Wood", Color.ParseHex("#A8693A"));
     public static readonly Material Crate = new("Crate", Color.ParseHex("#D98C3F"));
     public static readonly Material CrateDark = new("CrateDark", Color.ParseHex("#9C5A26"));
@@ -29,14 +32,23 @@ internal static class WallLook
     public static readonly Material Flag = new("Flag", Color.ParseHex("#2F9BFF"));
     public static readonly Material HeliBody = new("HeliBody", Color.ParseHex("#F25A2C"));
     public static readonly Material HeliGlass = new("HeliGlass", new Color(0.55f, 0.85f, 1f, 0.8f)) { Transparent = true };
+    public static readonly Material LadderRope = new("LadderRope", Color.ParseHex("#F2C14E"));
     public static readonly Material Rubber = new("Rubber", Color.ParseHex("#2E2E33"));
-    public static readonly Material Shadow = new("Shadow", Color.ParseHex("#4A3226"));
 
     // Rock and ledge per environment: entry 0 forest, entry 1 desert (the generator's indexing).
-    public static readonly Material ForestRock = new("ForestRock", Color.ParseHex("#6E8078"));
+    public static readonly Material ForestRock = new("ForestRock", Color.ParseHex("#7D8070"));
     public static readonly Material DesertRock = new("DesertRock", Color.ParseHex("#C46A36"));
     public static readonly Material ForestLedge = new("ForestLedge", Color.ParseHex("#4FB33A"));
     public static readonly Material DesertLedge = new("DesertLedge", Color.ParseHex("#F2C27B"));
+
+    // The inside of a cave: a shade of its rock, never a flat dark face.
+    public static readonly Material DesertCave = new("DesertCave", Color.ParseHex("#9C4E27"));
+
+    // The forest's own wall: two greys of stone, moss, shelves of the darker stone and a moss-green cave.
+    public static readonly Material ForestStone = new("ForestStone", Color.ParseHex("#8E8A76"));
+    public static readonly Material ForestShelf = new("ForestShelf", Color.ParseHex("#66604F"));
+    public static readonly Material Moss = new("Moss", Color.ParseHex("#4E9E3C"));
+    public static readonly Material ForestCave = new("ForestCave", Color.ParseHex("#3F6B45"));
 
     public static readonly Material Cactus = new("Cactus", Color.ParseHex("#4FA845"));
     public static readonly Material CactusFlower = new("CactusFlower", Color.ParseHex("#FF6F91"));
@@ -68,6 +80,43 @@ internal static class WallLook
         return part;
     }
 
+    /// <summary>
+    /// How much larger than its hazard's hit box a hit-effect volume is. The climber's body, which the effect waits
+    /// for, is smaller than its catch volume (0.8 x 1.7 against 1.3 x 1.9) and than its falling-object detector (1.6 x
+    /// 1.6, reaching higher): with this margin the body meets the effect no later than the hazard meets the climber,
+    /// which may stop it dead at once.
+    /// </summary>
+    public static readonly Vector3 HitEffectMargin = new(0.8f, 0.6f, 0f);
+
+    /// <summary>
+    /// A hazard's tagged hit box with its hit effect around it, on a child: whatever switches the hit box off (a
+    /// burst block) switches its effect off with it.
+    /// </summary>
+    public static BoxCollider HazardTrigger(SceneObject parent, string name, string tag, Vector3 position, Vector3 size, HitKind kind)
+    {
+        var box = Trigger(parent, name, tag, position, size);
+        HitEffect(box.SceneObject, Vector3.Zero, size, kind);
+        return box;
+    }
+
+    /// <summary>
+    /// An untagged trigger a little larger than a hazard's hit box (the climber's classification ignores it) that
+    /// plays <paramref name="kind"/> at its centre when the climber's body enters it.
+    /// </summary>
+    public static ObstacleParticleController HitEffect(SceneObject parent, Vector3 position, Vector3 size, HitKind kind)
+    {
+        // The effect plays at its object: on the hazard's face toward the camera, not hidden inside its model.
+        var front = size.Z * 0.5f + 0.05f;
+        var obj = parent.CreateChild("HitEffect", position - new Vector3(0f, 0f, front));
+        var box = obj.AddComponent<BoxCollider>();
+        box.Size = size + HitEffectMargin;
+        box.Centre = new Vector3(0f, 0f, front);
+        box.IsTrigger = true;
+        var effect = obj.AddComponent<ObstacleParticleController>();
+        effect.particleSystemTemplate = ParticleTemplates.CreateHit(kind);
+        return effect;
+    }
+
     /// <summary>A trigger box with a tag on its own child, the shape the climber's catch volume reads.</summary>
     public static BoxCollider Trigger(SceneObject parent, string name, string tag, Vector3 position, Vector3 size)
     {
@@ -77,5 +126,15 @@ internal static class WallLook
         box.Size = size;
         box.IsTrigger = true;
         return box;
+    }
+
+    // Every material above is shared by all models of every level and engine: frozen, so a stray write throws
+    // instead of recolouring them all. Found by reflection so that a colour added above is frozen too.
+    static WallLook()
+    {
+        foreach (var field in typeof(WallLook).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static))
+        {
+            (field.GetValue(null) as Material)?.Freeze();
+        }
     }
 }

@@ -6,23 +6,26 @@ namespace Desktop.Audio;
 
 /// <summary>
 /// Plays the engine's audio sources through the sound card, or silently when there is none: without a device
-/// <c>InitAudioDevice</c> fails quietly, so the engine keeps its recording backend and the log says so once.
-/// Sounds pause while the window is unfocused or minimised (or while <see cref="SetPaused"/> asks).
+/// <c>InitAudioDevice</c> fails quietly, so the engine keeps its recording backend and the log says so once. A muted
+/// run (--mute) never opens the device at all. Everything pauses while the window is unfocused or minimised
+/// (<see cref="SetWindowAway"/>); the game's own pause is the engine's (<see cref="AudioSystem.Paused"/>).
 /// Main thread only.
 /// </summary>
 internal sealed class AudioOutput
 {
     private RaylibAudioBackend? _backend;
     private AudioSystem? _audio;
-    private bool _pausedByCaller;
-    private bool _paused;
+    private Engine? _engine;
+    private bool _away;
     private bool _muted;
 
     /// <summary>Whether a sound device opened.</summary>
     public bool IsAudible => _backend is not null;
 
-    public void Open(Engine engine)
+    /// <param name="deviceTried">The device was already asked for (by the window's start-up, on a thread of its own); its answer stands.</param>
+    public void Open(Engine engine, bool deviceTried = false)
     {
+        _engine = engine;
         _audio = AudioSystem.Of(engine);
         if (_audio is null)
         {
@@ -30,7 +33,20 @@ internal sealed class AudioOutput
         }
 
         _audio.Muted = _muted;
-        Raylib.InitAudioDevice();
+        if (_muted)
+        {
+            // Nothing would be heard: the device (and the sound system's messages on a machine without one) stays shut.
+            engine.Log.Info("Sound is off for this run (--mute): no audio device is opened.");
+            return;
+        }
+
+        if (!deviceTried)
+        {
+            SoundSystemMessages.Install();
+            Raylib.InitAudioDevice();
+        }
+
+        SoundSystemMessages.DrainInto(engine.Log);
         if (!Raylib.IsAudioDeviceReady())
         {
             engine.Log.Warning("No audio device could be opened; sounds are silent for this run.");
@@ -38,12 +54,13 @@ internal sealed class AudioOutput
         }
 
         _backend = new RaylibAudioBackend();
+        _backend.SetWindowAway(_away);
         _audio.Backend = _backend;
     }
 
     /// <summary>
-    /// --mute: the master volume is 0 for this run whatever the game sets; the stored sound setting is not touched.
-    /// May be called before or after <see cref="Open"/>.
+    /// --mute: the master volume is 0 for this run whatever the game sets, and <see cref="Open"/> opens no device;
+    /// the stored sound setting is not touched. Call before <see cref="Open"/>.
     /// </summary>
     public void ApplyMute(bool muted)
     {
@@ -54,29 +71,21 @@ internal sealed class AudioOutput
         }
     }
 
-    /// <summary>Call once per frame after the engine's frame: restarts loops, follows the window's focus.</summary>
+    /// <summary>Call once per frame after the engine's frame: restarts loops, frees finished voices, logs the sound system's complaints.</summary>
     public void Update()
     {
-        if (_backend is null)
+        _backend?.Tick();
+        if (_backend is not null && _engine is not null)
         {
-            return;
+            SoundSystemMessages.DrainInto(_engine.Log);
         }
-
-        var unfocused = Raylib.IsWindowReady() && (!Raylib.IsWindowFocused() || Raylib.IsWindowMinimized());
-        var paused = _pausedByCaller || unfocused;
-        if (paused != _paused)
-        {
-            _paused = paused;
-            _backend.SetPaused(paused);
-        }
-
-        _backend.Tick();
     }
 
-    public void SetPaused(bool paused)
+    /// <summary>Holds every sound, new ones included, while the window is away (unfocused or minimised).</summary>
+    public void SetWindowAway(bool away)
     {
-        _pausedByCaller = paused;
-        Update();
+        _away = away;
+        _backend?.SetWindowAway(away);
     }
 
     public void Close()
@@ -100,12 +109,17 @@ internal sealed class AudioOutput
 /// <summary>
 /// Raylib sounds behind the engine's backend: one loaded sound per clip and a pool of aliases of it, so the same clip
 /// can overlap itself. Voices are slots; a handle carries the slot and a generation so a stale handle does nothing.
+/// Two pauses: the game's (<see cref="SetPaused"/>) holds the voices playing when it began, while sounds started
+/// during it (the pause screen's clicks) play; the window's (<see cref="SetWindowAway"/>) holds everything.
 /// </summary>
 internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     private readonly Dictionary<AudioClip, ClipSounds> _clips = new(ReferenceEqualityComparer.Instance);
     private readonly List<Voice> _voices = new();
-    private bool _paused;
+    private readonly Func<Sound, bool> _isHeld;
+    private bool _away;
+
+    public RaylibAudioBackend() => _isHeld = IsHeld;
 
     public int Play(AudioClip clip, float volume, float pitch, bool loop)
     {
@@ -115,11 +129,11 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         }
 
         var sounds = SoundsOf(clip);
-        var sound = sounds.Free();
+        var sound = sounds.Free(_isHeld);
         Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
         Raylib.SetSoundPitch(sound, pitch > 0f ? pitch : 0.01f);
         Raylib.PlaySound(sound);
-        if (_paused)
+        if (_away)
         {
             Raylib.PauseSound(sound);
         }
@@ -146,6 +160,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         {
             Raylib.StopSound(voice.Sound);
             voice.Active = false;
+            voice.Held = false;
         }
     }
 
@@ -157,8 +172,8 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             return false;
         }
 
-        // A paused sound still counts as playing: it resumes with the window.
-        return voice.Loop || _paused || Raylib.IsSoundPlaying(voice.Sound);
+        // A paused sound still counts as playing: it resumes with the game or the window.
+        return voice.Loop || voice.Held || _away || Raylib.IsSoundPlaying(voice.Sound);
     }
 
     public void Update(int handle, float volume, float pitch)
@@ -174,15 +189,41 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void SetPaused(bool paused)
     {
-        _paused = paused;
         foreach (var voice in _voices)
         {
-            if (!voice.Active)
+            if (!voice.Active || voice.Held == paused)
             {
                 continue;
             }
 
+            voice.Held = paused;
             if (paused)
+            {
+                Raylib.PauseSound(voice.Sound);
+            }
+            else if (!_away)
+            {
+                Raylib.ResumeSound(voice.Sound);
+            }
+        }
+    }
+
+    public void SetWindowAway(bool away)
+    {
+        if (_away == away)
+        {
+            return;
+        }
+
+        _away = away;
+        foreach (var voice in _voices)
+        {
+            if (!voice.Active || voice.Held)
+            {
+                continue;
+            }
+
+            if (away)
             {
                 Raylib.PauseSound(voice.Sound);
             }
@@ -196,14 +237,14 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>Restarts finished loops and frees finished voices.</summary>
     public void Tick()
     {
-        if (_paused)
+        if (_away)
         {
             return;
         }
 
         foreach (var voice in _voices)
         {
-            if (!voice.Active || Raylib.IsSoundPlaying(voice.Sound))
+            if (!voice.Active || voice.Held || Raylib.IsSoundPlaying(voice.Sound))
             {
                 continue;
             }
@@ -217,6 +258,20 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
                 voice.Active = false;
             }
         }
+    }
+
+    // A paused sound is not "playing" to Raylib, yet its voice still owns it: a new voice must not take it over.
+    private bool IsHeld(Sound sound)
+    {
+        foreach (var voice in _voices)
+        {
+            if (voice.Active && voice.Sound.Stream.Buffer == sound.Stream.Buffer)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     public void Dispose()
@@ -281,11 +336,15 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         public bool Loop;
         public int Generation;
 
+        /// <summary>Paused by the game's pause.</summary>
+        public bool Held;
+
         public void Start(Sound sound, bool loop)
         {
             Sound = sound;
             Loop = loop;
             Active = true;
+            Held = false;
             Generation++;
         }
     }
@@ -297,17 +356,17 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
         public ClipSounds(Sound main) => _main = main;
 
-        /// <summary>A sound of this clip that is not playing: the original, a free alias, or a new alias.</summary>
-        public Sound Free()
+        /// <summary>A sound of this clip that no voice holds: the original, a free alias, or a new alias.</summary>
+        public Sound Free(Func<Sound, bool> isHeld)
         {
-            if (!Raylib.IsSoundPlaying(_main))
+            if (!Raylib.IsSoundPlaying(_main) && !isHeld(_main))
             {
                 return _main;
             }
 
             foreach (var alias in _aliases)
             {
-                if (!Raylib.IsSoundPlaying(alias))
+                if (!Raylib.IsSoundPlaying(alias) && !isHeld(alias))
                 {
                     return alias;
                 }

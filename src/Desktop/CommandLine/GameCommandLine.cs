@@ -90,7 +90,7 @@ public sealed class GameCommandLine
 
     private readonly Option<bool> _bench = new("--bench")
     {
-        Description = "Print frame-time figures as one JSON line on standard output at exit.",
+        Description = "Print frame-time figures as one JSON line on standard output at exit; without --level the run plays the busiest level (12).",
     };
 
     private readonly Option<int?> _level = new("--level")

@@ -29,6 +29,9 @@ public sealed class DrawList
 
     public int Culled { get; private set; }
 
+    /// <summary>Triangles of the renderers in the list.</summary>
+    public long Triangles { get; private set; }
+
     public MeshRenderer Opaque(int index) => _opaque[index];
 
     public MeshRenderer Blended(int index) => _blended[index];
@@ -47,6 +50,7 @@ public sealed class DrawList
         var opaque = 0;
         var blended = 0;
         var culled = 0;
+        var triangles = 0L;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -63,6 +67,8 @@ public sealed class DrawList
                 culled++;
                 continue;
             }
+
+            triangles += mesh.TriangleCount;
 
             if (material.IsBlended)
             {
@@ -84,6 +90,7 @@ public sealed class DrawList
         OpaqueCount = opaque;
         BlendedCount = blended;
         Culled = culled;
+        Triangles = triangles;
     }
 
     public void Release()

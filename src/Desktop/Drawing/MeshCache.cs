@@ -8,58 +8,26 @@ namespace Desktop.Drawing;
 /// (a blend shape changed it) has its vertex and normal buffers rewritten in place. Copies unused for a while are
 /// freed, so the blended meshes of destroyed characters do not pile up.
 /// </summary>
-internal sealed unsafe class MeshCache : IDisposable
+internal sealed unsafe class MeshCache : GpuCopyCache<PMesh, MeshCache.Entry>, IDisposable
 {
-    private const int EvictAfterFrames = 600;
-
-    private readonly Dictionary<PMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<PMesh> _stale = new();
-    private long _frame;
-
-    public int Count => _entries.Count;
-
-    /// <summary>Call once per drawn frame; frees copies not drawn for a while.</summary>
-    public void BeginFrame()
-    {
-        _frame++;
-        if (_frame % EvictAfterFrames != 0)
-        {
-            return;
-        }
-
-        _stale.Clear();
-        foreach (var (mesh, entry) in _entries)
-        {
-            if (_frame - entry.LastUsed > EvictAfterFrames)
-            {
-                _stale.Add(mesh);
-            }
-        }
-
-        foreach (var mesh in _stale)
-        {
-            Raylib.UnloadMesh(_entries[mesh].Gpu);
-            _entries.Remove(mesh);
-        }
-
-        _stale.Clear();
-    }
-
     /// <summary>The uploaded copy of <paramref name="mesh"/>, uploading or refreshing it when needed.</summary>
     public ref Mesh Get(PMesh mesh)
     {
-        if (!_entries.TryGetValue(mesh, out var entry))
+        if (!Entries.TryGetValue(mesh, out var entry))
         {
-            entry = new Entry { Gpu = Upload(mesh, dynamic: false), Version = mesh.Version };
-            _entries[mesh] = entry;
+            entry = TakeSpare() ?? new Entry();
+            entry.Gpu = Upload(mesh, dynamic: false);
+            entry.Version = mesh.Version;
+            entry.Dynamic = false;
+            entry.Expanded = false;
+            Entries[mesh] = entry;
         }
         else if (entry.Version != mesh.Version)
         {
             Refresh(entry, mesh);
         }
 
-        entry.LastUsed = _frame;
-        return ref entry.Gpu;
+        return ref Use(entry).Gpu;
     }
 
     private static void Refresh(Entry entry, PMesh mesh)
@@ -139,22 +107,15 @@ internal sealed unsafe class MeshCache : IDisposable
         target[index * 3 + 2] = value.Z;
     }
 
-    public void Dispose()
-    {
-        foreach (var entry in _entries.Values)
-        {
-            Raylib.UnloadMesh(entry.Gpu);
-        }
+    protected override void Release(Entry entry) => Raylib.UnloadMesh(entry.Gpu);
 
-        _entries.Clear();
-    }
+    public void Dispose() => Clear();
 
-    private sealed class Entry
+    internal sealed class Entry : GpuCopy
     {
         public Mesh Gpu;
         public int Version;
         public bool Dynamic;
         public bool Expanded;
-        public long LastUsed;
     }
 }

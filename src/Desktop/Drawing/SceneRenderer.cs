@@ -10,22 +10,20 @@ using RMaterial = Raylib_cs.Material;
 namespace Desktop.Drawing;
 
 /// <summary>
-/// Draws the engine's render lists with Raylib: opaque meshes batched by material and mesh (blending off), then the
+/// Draws the engine's render lists with Raylib: opaque meshes sorted by material and mesh (blending off), then the
 /// sky gradient behind them wherever they left the screen uncovered, then transparent ones back to front, then
-/// particles as billboards. Everything outside the main camera's view is
-/// culled by its bounds. Runs inside the engine's drawing moment; nothing here allocates once the lists have grown.
+/// particles as billboards. Meshes go through <see cref="LitPass"/>, which keeps the program bound and sets per draw
+/// only what changed. Everything outside the main camera's view is culled by its bounds. Runs inside the engine's
+/// drawing moment; nothing here allocates once the lists have grown.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly MeshCache _meshes = new();
     private readonly ParticleDrawer _particles = new();
+    private readonly LitPass _pass = new();
     private Shader _shader;
-    private Shader _instancedShader;
     private RMaterial _material;
-    private RMaterial _instancedMaterial;
     private FrameLocations _locs;
-    private FrameLocations _instancedLocs;
-    private Matrix4x4[] _instances = new Matrix4x4[64];
     private readonly DrawList _list = new();
     private bool _loaded;
     private Vector3 _lastEye;
@@ -33,9 +31,6 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Renderers drawn in the last frame (after culling).</summary>
     public int DrawnLastFrame { get; private set; }
-
-    /// <summary>Whether runs of one mesh and material go to the GPU in one instanced call (on by default).</summary>
-    public bool Instancing { get; set; } = true;
 
     /// <summary>
     /// Keeps the frame's draw list after <see cref="Draw"/> until <see cref="ReplayDirect"/> has drawn it again
@@ -45,6 +40,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Draw calls issued in the last frame.</summary>
     public int DrawCallsLastFrame { get; private set; }
+
+    /// <summary>Triangles of the renderers drawn in the last frame.</summary>
+    public long TrianglesLastFrame { get; private set; }
 
     /// <summary>Renderers culled in the last frame.</summary>
     public int CulledLastFrame { get; private set; }
@@ -81,14 +79,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _locs = FrameLocations.Of(_shader);
+        _pass.Load(_shader);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
-        _instancedShader = Raylib.LoadShaderFromMemory(Shaders.LitInstancedVertex, Shaders.LitFragment);
-        // Raylib's instanced draw feeds the per-copy matrices to the attribute at the model-matrix slot.
-        _instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_instancedShader, "instanceTransform");
-        _instancedLocs = FrameLocations.Of(_instancedShader);
-        _instancedMaterial = Raylib.LoadMaterialDefault();
-        _instancedMaterial.Shader = _instancedShader;
         _particles.Load();
         _loaded = true;
     }
@@ -108,6 +101,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             Raylib.DrawRectangleGradientV(0, 0, width, height, skyTop, skyBottom);
             DrawnLastFrame = 0;
+            DrawCallsLastFrame = 0;
+            TrianglesLastFrame = 0;
             DrewView = false;
             return;
         }
@@ -132,6 +127,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _list.Build(world.Renderers, frustum, position, forward);
         DrawnLastFrame = _list.OpaqueCount + _list.BlendedCount;
         CulledLastFrame = _list.Culled;
+        TrianglesLastFrame = _list.Triangles;
 
         _meshes.BeginFrame();
         SetFrameUniforms(settings, world.Sun, position);
@@ -139,11 +135,24 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         // Opaque surfaces replace what is behind them: without blending the rasteriser skips reading the target.
         Rlgl.DisableColorBlend();
-        DrawOpaque();
+        _pass.Begin(view, projection);
+        for (var i = 0; i < _list.OpaqueCount; i++)
+        {
+            Submit(_list.Opaque(i));
+        }
+
+        _pass.End();
         Rlgl.EnableColorBlend();
         DrawSkyBehind(skyTop, skyBottom, view, projection);
         Rlgl.DisableDepthMask();
-        DrawBlended();
+        _pass.Begin(view, projection);
+        for (var i = 0; i < _list.BlendedCount; i++)
+        {
+            Submit(_list.Blended(i));
+        }
+
+        _pass.End();
+        DrawCallsLastFrame = _list.OpaqueCount + _list.BlendedCount;
         var simulation = engine.GetSystem<ParticleSimulation>();
         if (simulation is not null)
         {
@@ -163,15 +172,18 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Draws the last frame's draw list again the plain way: the sky, then one <c>DrawMesh</c> per renderer in list
-    /// order with the one lit material (no batching, no state changes), then the same particles. The yardstick our
-    /// renderer is measured against; needs <see cref="KeepListForReplay"/>. Returns the draw calls it made.
+    /// Draws the last frame's draw list again the plain way: one <c>DrawMesh</c> per renderer in list order with the
+    /// one lit material (no batching, no merging), in the same GL state as ours: opaque meshes without blending, the
+    /// sky behind them, blended ones without depth writes, then the same particles. The yardstick our renderer is
+    /// measured against; needs <see cref="KeepListForReplay"/>. Returns the draw calls it made.
     /// </summary>
     public int ReplayDirect(Engine engine, int width, int height)
     {
-        DrawSky(engine.Render, width, height);
+        SkyColors(engine.Render, out var skyTop, out var skyBottom);
+        Raylib.ClearBackground(skyBottom);
         if (!_loaded || !DrewView)
         {
+            Raylib.DrawRectangleGradientV(0, 0, width, height, skyTop, skyBottom);
             _list.Release();
             return 0;
         }
@@ -179,6 +191,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         var world = RenderWorld.Of(engine);
         SetFrameUniforms(engine.Render, world?.Sun, _lastEye);
         Begin3D(LastView, LastProjection);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableColorBlend();
         var calls = 0;
         for (var i = 0; i < _list.OpaqueCount; i++)
         {
@@ -186,6 +200,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             calls++;
         }
 
+        Rlgl.EnableColorBlend();
+        DrawSkyBehind(skyTop, skyBottom, LastView, LastProjection);
+        Rlgl.DisableDepthMask();
         for (var i = 0; i < _list.BlendedCount; i++)
         {
             DrawPlain(_list.Blended(i));
@@ -195,19 +212,35 @@ public sealed unsafe class SceneRenderer : IDisposable
         var simulation = engine.GetSystem<ParticleSimulation>();
         if (simulation is not null)
         {
+            Rlgl.DisableBackfaceCulling();
             _particles.Draw(simulation.Systems, _lastRotation);
+            Rlgl.EnableBackfaceCulling();
         }
 
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
         _list.Release();
         return calls;
     }
 
+    // One renderer, one call; a mirrored object turns its triangles inside out, so the other side is culled for it.
     private void DrawPlain(MeshRenderer r)
     {
+        var matrix = r.Transform.LocalToWorld;
+        var flip = matrix.GetDeterminant() < 0f;
+        if (flip)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetCullFace(0);
+        }
+
         _material.Maps[0].Color = ToRaylib(r.SharedMaterial!.MainColor);
-        Raylib.DrawMesh(_meshes.Get(r.DrawnMesh!), _material, Matrix4x4.Transpose(r.Transform.LocalToWorld));
+        Raylib.DrawMesh(_meshes.Get(r.DrawnMesh!), _material, Matrix4x4.Transpose(matrix));
+        if (flip)
+        {
+            Rlgl.SetCullFace(1);
+        }
     }
 
     /// <summary>Sets up 3D drawing with our own matrices (the mirror included); end with <see cref="Raylib.EndMode3D"/>.</summary>
@@ -226,7 +259,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         var fog = Scale(settings.FogColor, 1f);
         var fogParams = new Vector3(settings.FogStart, settings.FogEnd, settings.FogEnabled ? 1f : 0f);
         _locs.Set(_shader, direction, lightColor, ambient, fog, fogParams, eye);
-        _instancedLocs.Set(_instancedShader, direction, lightColor, ambient, fog, fogParams, eye);
     }
 
     /// <summary>Where the per-frame uniforms of one shader live.</summary>
@@ -255,102 +287,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    // Opaque renderers come sorted by material and mesh: each run of equal keys is one instanced call.
-    private void DrawOpaque()
-    {
-        DrawCallsLastFrame = 0;
-        var count = _list.OpaqueCount;
-        var start = 0;
-        while (start < count)
-        {
-            var end = start + 1;
-            if (Instancing)
-            {
-                while (end < count && _list.SameBatch(start, end))
-                {
-                    end++;
-                }
-            }
-
-            if (end - start < 2)
-            {
-                DrawOne(_list.Opaque(start));
-                start = end;
-                continue;
-            }
-
-            if (_instances.Length < end - start)
-            {
-                Array.Resize(ref _instances, Math.Max(end - start, _instances.Length * 2));
-            }
-
-            var n = 0;
-            for (var i = start; i < end; i++)
-            {
-                var matrix = _list.Opaque(i).Transform.LocalToWorld;
-                if (matrix.GetDeterminant() < 0f)
-                {
-                    // Mirrored copies need the other cull side: they are drawn one by one.
-                    DrawOne(_list.Opaque(i));
-                    continue;
-                }
-
-                _instances[n++] = Matrix4x4.Transpose(matrix);
-            }
-
-            if (n > 0)
-            {
-                var first = _list.Opaque(start);
-                ref var gpu = ref _meshes.Get(first.DrawnMesh!);
-                _instancedMaterial.Maps[0].Color = ToRaylib(first.SharedMaterial!.MainColor);
-                fixed (Matrix4x4* transforms = _instances)
-                {
-                    Raylib.DrawMeshInstanced(gpu, _instancedMaterial, transforms, n);
-                }
-
-                DrawCallsLastFrame++;
-            }
-
-            start = end;
-        }
-    }
-
-    private void DrawBlended()
-    {
-        for (var i = 0; i < _list.BlendedCount; i++)
-        {
-            DrawOne(_list.Blended(i));
-        }
-    }
-
-    private void DrawOne(MeshRenderer r)
-    {
-        var matrix = r.Transform.LocalToWorld;
-        // A mirrored object turns its triangles inside out: cull the other side for it.
-        var flip = matrix.GetDeterminant() < 0f;
-        if (flip)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.SetCullFace(0);
-        }
-
-        ref var gpu = ref _meshes.Get(r.DrawnMesh!);
-        _material.Maps[0].Color = ToRaylib(r.SharedMaterial!.MainColor);
-        Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(matrix));
-        DrawCallsLastFrame++;
-        if (flip)
-        {
-            Rlgl.SetCullFace(1);
-        }
-    }
-
-    // The plain way's sky: the whole screen's gradient first, everything else drawn over it.
-    private static void DrawSky(RenderSettings settings, int width, int height)
-    {
-        SkyColors(settings, out var top, out var bottom);
-        Raylib.ClearBackground(bottom);
-        Raylib.DrawRectangleGradientV(0, 0, width, height, top, bottom);
-    }
+    private void Submit(MeshRenderer r) =>
+        _pass.Draw(_meshes.Get(r.DrawnMesh!), r.Transform.LocalToWorld, ToRaylib(r.SharedMaterial!.MainColor));
 
     // The sky as a screen-filling quad on the far plane, drawn after the opaque pass with the depth test: it colours
     // only the pixels no surface covered. At the wall's height that is few or none, where a gradient drawn first
@@ -418,7 +356,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         _meshes.Dispose();
         _particles.Unload();
         Raylib.UnloadShader(_shader);
-        Raylib.UnloadShader(_instancedShader);
         _loaded = false;
     }
 }

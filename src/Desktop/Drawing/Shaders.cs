@@ -9,7 +9,7 @@ namespace Desktop.Drawing;
 /// </summary>
 internal static class Shaders
 {
-    // Shared by both vertex shaders: lit colour (without the material's colour) and the unclamped clear factor.
+    // The vertex stage's lighting: lit colour (without the material's colour) and the unclamped clear factor.
     private const string Lighting = """
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
@@ -40,22 +40,6 @@ internal static class Shaders
         {
             shade(vec3(matModel * vec4(vertexPosition, 1.0)), vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    /// <summary>The same for many copies of one mesh in one call: each copy's world matrix comes as an attribute.</summary>
-    public const string LitInstancedVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in mat4 instanceTransform;
-        uniform mat4 mvp;
-        """ + "\n" + Lighting + "\n" + """
-        void main()
-        {
-            vec3 worldPosition = vec3(instanceTransform * vec4(vertexPosition, 1.0));
-            shade(worldPosition, transpose(inverse(mat3(instanceTransform))) * vertexNormal);
-            gl_Position = mvp * vec4(worldPosition, 1.0);
         }
         """;
 

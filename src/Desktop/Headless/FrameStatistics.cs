@@ -21,10 +21,14 @@ public sealed class FrameStatistics
     private readonly int[] _gcAtSteadyStart = new int[3];
     private readonly int[] _gcAtEnd = new int[3];
     private long _drawCalls;
+    private long _drawRenderers;
+    private long _drawTriangles;
+    private long _drawUiCalls;
     private long _drawTicks;
     private long _drawFrames;
     private long _directTicks;
     private long _directCalls;
+    private long _directUiCalls;
     private long _directFrames;
 
     /// <param name="expectedFrames">The run's frame count if known, to size the buffer exactly.</param>
@@ -149,23 +153,30 @@ public sealed class FrameStatistics
         }
     }
 
-    /// <summary>Call after a steady frame was drawn: its draw calls and the ticks from begin to end of drawing (swap included).</summary>
-    public void Drawn(int drawCalls, long elapsedTicks)
+    /// <summary>
+    /// Call after a steady frame was drawn: its draw calls, the renderers and triangles they drew, the UI's Raylib
+    /// calls, and the ticks from begin to end of drawing (swap included).
+    /// </summary>
+    public void Drawn(int drawCalls, int renderers, long triangles, int uiCalls, long elapsedTicks)
     {
         if (_recorded > WarmUpFrames)
         {
             _drawCalls += drawCalls;
+            _drawRenderers += renderers;
+            _drawTriangles += triangles;
+            _drawUiCalls += uiCalls;
             _drawTicks += elapsedTicks;
             _drawFrames++;
         }
     }
 
     /// <summary>Call after the same frame's draw list was drawn again with plain Raylib calls (swap included).</summary>
-    public void DrawnDirect(int drawCalls, long elapsedTicks)
+    public void DrawnDirect(int drawCalls, int uiCalls, long elapsedTicks)
     {
         if (_recorded > WarmUpFrames)
         {
             _directCalls += drawCalls;
+            _directUiCalls += uiCalls;
             _directTicks += elapsedTicks;
             _directFrames++;
         }
@@ -184,10 +195,13 @@ public sealed class FrameStatistics
         var meanMs = steady > 0 ? _steadyTicks * msPerTick / steady : 0;
         var allocated = steady > 0 ? _allocatedAtEnd - _allocatedAtSteadyStart : 0;
         var c = CultureInfo.InvariantCulture;
-        return string.Create(c, $$"""{"mode":"{{mode}}","frames":{{_recorded}},"warmUpFrames":{{Math.Min(_recorded, WarmUpFrames)}},"steadyFrames":{{steady}},"meanMs":{{Round(meanMs)}},"p50Ms":{{Round(Percentile(sorted, 0.50) * msPerTick)}},"p99Ms":{{Round(Percentile(sorted, 0.99) * msPerTick)}},"maxMs":{{Round(kept > 0 ? sorted[^1] * msPerTick : 0)}},"fps":{{Round(meanMs > 0 ? 1000.0 / meanMs : 0)}},"allocatedBytesPerFrame":{{Round(steady > 0 ? (double)allocated / steady : 0)}},"playFrames":{{_playFrames}},"playAllocatedBytesPerFrame":{{Round(_playFrames > 0 ? (double)_playBytes / _playFrames : 0)}},"playFramesWithGarbage":{{_playFramesWithGarbage}},"gen0Collections":{{_gcAtEnd[0] - _gcAtSteadyStart[0]}},"gen1Collections":{{_gcAtEnd[1] - _gcAtSteadyStart[1]}},"gen2Collections":{{_gcAtEnd[2] - _gcAtSteadyStart[2]}}{{DrawFigures(meanMs)}},"startToFirstFrameMs":{{Json(StartToFirstFrameMs)}},"levelLoadMs":{{Json(LevelLoadMs)}},"laterLevelLoadMs":{{Json(LaterLevelLoadMs)}}}""");
+        return string.Create(c, $$"""{"mode":"{{mode}}","frames":{{_recorded}},"warmUpFrames":{{Math.Min(_recorded, WarmUpFrames)}},"steadyFrames":{{steady}},"meanMs":{{Round(meanMs)}},"p50Ms":{{Round(Percentile(sorted, 0.50) * msPerTick)}},"p99Ms":{{Round(Percentile(sorted, 0.99) * msPerTick)}},"maxMs":{{Round(kept > 0 ? sorted[^1] * msPerTick : 0)}},"fps":{{Round(meanMs > 0 ? 1000.0 / meanMs : 0)}},"allocatedBytesPerFrame":{{Round(steady > 0 ? (double)allocated / steady : 0)}},"playFrames":{{_playFrames}},"playAllocatedBytesPerFrame":{{Round(_playFrames > 0 ? (double)_playBytes / _playFrames : 0)}},"playFramesWithGarbage":{{_playFramesWithGarbage}},"gen0Collections":{{_gcAtEnd[0] - _gcAtSteadyStart[0]}},"gen1Collections":{{_gcAtEnd[1] - _gcAtSteadyStart[1]}},"gen2Collections":{{_gcAtEnd[2] - _gcAtSteadyStart[2]}}{{DrawFigures(meanMs)}},"realTimeFactor":{{Round(meanMs > 0 ? BenchTargets.FrameMs / meanMs : 0)}},"startToFirstFrameMs":{{Json(StartToFirstFrameMs)}},"levelLoadMs":{{Json(LevelLoadMs)}},"laterLevelLoadMs":{{Json(LaterLevelLoadMs)}},"targets":{{TargetsJson()}}}""");
     }
 
     private static double Round(double value) => Math.Round(value, 4);
+
+    private static string TargetsJson() => string.Create(CultureInfo.InvariantCulture,
+        $$"""{"frameToDirectRatio":{{BenchTargets.FrameToDirectRatio}},"p99Ms":{{BenchTargets.P99Ms}},"playAllocatedBytesPerFrame":{{BenchTargets.PlayAllocatedBytesPerFrame}},"levelLoadMs":{{BenchTargets.LevelLoadMs}},"startupToBareWindowRatio":{{BenchTargets.StartupToBareWindowRatio}},"headlessRealTimeFactor":{{BenchTargets.HeadlessRealTimeFactor}},"physicsStepToJitterRatio":{{BenchTargets.PhysicsStepToJitterRatio}}}""");
 
     private static string Json(double? value) => value is double v ? Round(v).ToString(CultureInfo.InvariantCulture) : "null";
 
@@ -202,7 +216,7 @@ public sealed class FrameStatistics
         var msPerTick = 1000.0 / Stopwatch.Frequency;
         var drawMs = _drawTicks * msPerTick / _drawFrames;
         var text = string.Create(CultureInfo.InvariantCulture,
-            $",\"drawCallsPerFrame\":{Round((double)_drawCalls / _drawFrames)},\"drawMs\":{Round(drawMs)}");
+            $",\"drawCallsPerFrame\":{Round((double)_drawCalls / _drawFrames)},\"renderersPerFrame\":{Round((double)_drawRenderers / _drawFrames)},\"trianglesPerFrame\":{Round((double)_drawTriangles / _drawFrames)},\"uiCallsPerFrame\":{Round((double)_drawUiCalls / _drawFrames)},\"drawMs\":{Round(drawMs)}");
         if (_directFrames == 0)
         {
             return text;
@@ -210,7 +224,7 @@ public sealed class FrameStatistics
 
         var directMs = _directTicks * msPerTick / _directFrames;
         return text + string.Create(CultureInfo.InvariantCulture,
-            $",\"directDrawCallsPerFrame\":{Round((double)_directCalls / _directFrames)},\"directMs\":{Round(directMs)},\"frameToDirectRatio\":{Round(frameMeanMs / directMs)},\"drawToDirectRatio\":{Round(drawMs / directMs)}");
+            $",\"directDrawCallsPerFrame\":{Round((double)_directCalls / _directFrames)},\"directUiCallsPerFrame\":{Round((double)_directUiCalls / _directFrames)},\"directMs\":{Round(directMs)},\"frameToDirectRatio\":{Round(frameMeanMs / directMs)},\"drawToDirectRatio\":{Round(drawMs / directMs)}");
     }
 
     /// <summary>Nearest-rank percentile of sorted samples.</summary>

@@ -33,11 +33,12 @@ public static class HeadlessSession
             Clock = new SimulatedClock(DateTime.UtcNow),
             DataDirectory = level?.DataDirectory ?? options.DataDirectory,
             Input = (Platform.Input.IInputSource?)recorder ?? input,
+            SaveProfileOffThread = true,
         };
 
         // Before the game exists, so the first level load does not pay for it (no window to hide it behind here).
         Content.Levels.LevelWarmUp.Run(SceneCatalog.DefaultLevelDirectory);
-        using var host = GameBootstrap.CreateHost(engineOptions, engine => AttachStandardError(engine, env.Error));
+        using var host = GameBootstrap.CreateHost(engineOptions, engine => TextWriterLogSink.Attach(engine.Log, env.Error));
         var log = host.Engine.Log;
         log.Info($"Summit Haul headless: seed {options.Seed}{(options.SeedGiven ? string.Empty : " (drawn; pass --seed to repeat this run)")}");
         foreach (var notice in notices)
@@ -118,18 +119,5 @@ public static class HeadlessSession
         }
 
         return false;
-    }
-
-    private static void AttachStandardError(Engine engine, TextWriter error)
-    {
-        var sink = new TextWriterLogSink(error);
-
-        // Lines logged while the engine was being built (a damaged profile set aside, say) come first.
-        foreach (var entry in engine.Log.Entries)
-        {
-            sink.Write(entry);
-        }
-
-        engine.Log.AddSink(sink);
     }
 }

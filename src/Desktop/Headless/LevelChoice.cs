@@ -6,10 +6,14 @@ namespace Desktop.Headless;
 /// <c>--level N</c>: the run starts in level N by storing N as the profile's level before the first frame. Without
 /// <c>--data-dir</c> the run gets a throw-away data directory (a fresh profile, deleted at exit), so the player's
 /// own profile is never touched; with <c>--data-dir</c> the level is stored in that directory's profile. With
-/// <c>--bench</c> the run stays in level N: a finished level starts it again instead of the next one.
+/// <c>--bench</c> the run stays in level N: a finished level starts it again instead of the next one, and without
+/// <c>--level</c> it is <see cref="BenchLevel"/>.
 /// </summary>
 internal sealed class LevelChoice : IDisposable
 {
+    /// <summary>The busiest shipped level (most renderers, draw calls and triangles in view): what --bench measures.</summary>
+    public const int BenchLevel = 12;
+
     private readonly string? _throwAway;
 
     private LevelChoice(int level, string dataDirectory, string? throwAway)
@@ -24,10 +28,10 @@ internal sealed class LevelChoice : IDisposable
     /// <summary>The data directory the run uses.</summary>
     public string DataDirectory { get; }
 
-    /// <summary>Null when no level was asked for.</summary>
+    /// <summary>Null when no level was asked for and the run is no benchmark.</summary>
     public static LevelChoice? For(CommandLine.LaunchOptions options)
     {
-        if (options.Level is not int level)
+        if ((options.Level ?? (options.Bench ? BenchLevel : null)) is not int level)
         {
             return null;
         }

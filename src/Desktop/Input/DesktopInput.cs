@@ -1,4 +1,5 @@
 using System.Numerics;
+using Desktop.Windowing;
 using Platform;
 using Platform.Input;
 using Platform.UI;
@@ -7,20 +8,23 @@ using Raylib_cs;
 namespace Desktop.Input;
 
 /// <summary>
-/// The window's mouse, touch screen and keyboard as engine input, polled once per frame on the main thread.
+/// The window's mouse, touch screen, keyboard and gamepad as engine input, read once per frame on the main thread.
 /// <list type="bullet">
-/// <item>The left mouse button is finger 0. Where Raylib reports more than one touch, each touch is a finger of its
-/// own with Raylib's id plus <see cref="TouchIdBase"/> (a single touch is what Raylib mirrors from the mouse).</item>
-/// <item>Arrows (while no UI control has the focus) or A/D steer as a virtual finger, <see cref="SteeringFingerId"/>:
-/// it touches down at the screen centre when a steering key goes down, moves sideways while one is held, and lifts
-/// when the last is released.</item>
+/// <item>The left mouse button is finger 0; every press and release counts, even two within one frame (the second
+/// waits for the next frame, so a quick click is a touch in one frame and a lift in the next). Where the system
+/// reports more than one touch, each touch is a finger of its own with its id plus <see cref="TouchIdBase"/>
+/// (a single touch is what the library mirrors from the mouse).</item>
+/// <item>Arrows (while no UI control has the focus) or A/D steer as a virtual finger, <see cref="SteeringFingerId"/>.</item>
 /// <item>Space or Enter, while no control has the focus, taps the play area with <see cref="TapFingerId"/>.</item>
-/// <item>Escape, F11, F12 and the editing keys are passed on by name; typed characters as code points. F11 and F12
-/// also raise <see cref="FullscreenRequested"/> and <see cref="ScreenshotRequested"/> for the window to act on.</item>
+/// <item>Every key press of the frame is passed on by name, in order (six Backspaces between two frames are six);
+/// P or the Pause key is "Pause" (P only while no text field has the focus); typed characters go as code points.
+/// F11 and F12 also set <see cref="FullscreenRequested"/> and <see cref="ScreenshotRequested"/> for the window.</item>
+/// <item>"FocusLost" comes in the frame the window goes away (<see cref="WindowFocus"/>); the gamepad's state is
+/// passed on for <see cref="GamepadControls"/>.</item>
 /// </list>
 /// Positions are in render pixels with y up from the bottom of the window (the convention of touches and camera
-/// screen points; Raylib's y-down window coordinates are flipped here), the mouse scaled from window to render size
-/// on high-DPI screens. Raylib's own Escape-to-quit is switched off: Escape belongs to the game.
+/// screen points; the library's y-down window coordinates are flipped here), scaled from window to render size on
+/// high-DPI screens.
 /// </summary>
 internal sealed class DesktopInput : IInputSource
 {
@@ -28,15 +32,21 @@ internal sealed class DesktopInput : IInputSource
     public const int TapFingerId = 101;
     public const int TouchIdBase = 10;
 
-    /// <summary>Steering speed in pixels per second for a 1080-pixel-wide screen (scaled with the width).</summary>
-    public const float SteeringSpeed = 700f;
+    /// <summary>Button changes beyond this wait no longer: a flood of them (nobody reading) is dropped.</summary>
+    private const int MaxWaitingChanges = 16;
 
+    private readonly IInputDevices _devices;
+    private readonly SteeringFinger _steering = new(SteeringFingerId);
+    private readonly TapFinger _tap = new(TapFingerId);
+    private readonly List<MouseButtonEvent> _mouseChanges = new();
+    private readonly List<KeyboardKey> _keys = new();
+    private readonly List<int> _characters = new();
     private Engine? _engine;
-    private bool _steering;
-    private Vector2 _steerPosition;
-    private bool _tapDown;
-    private bool _mouseWasDown;
-    private bool _exitKeyCleared;
+    private bool _mouseDown;
+
+    public DesktopInput(IInputDevices? devices = null) => _devices = devices ?? new RaylibDevices();
+
+    public WindowFocus Focus { get; } = new();
 
     public bool ScreenshotRequested { get; private set; }
 
@@ -44,6 +54,23 @@ internal sealed class DesktopInput : IInputSource
 
     /// <summary>The engine whose UI focus the keyboard respects; without it, the engine that is polling.</summary>
     public void Attach(Engine engine) => _engine = engine;
+
+    /// <summary>
+    /// Takes the keys and characters queued so far into this input's own keeping, where the next frame finds them:
+    /// call before reading the window's events outside a frame, which starts the library's queues afresh.
+    /// </summary>
+    public void CollectQueued()
+    {
+        for (var key = _devices.NextKeyPressed(); key != KeyboardKey.Null; key = _devices.NextKeyPressed())
+        {
+            _keys.Add(key);
+        }
+
+        for (var c = _devices.NextCharacter(); c != 0; c = _devices.NextCharacter())
+        {
+            _characters.Add(c);
+        }
+    }
 
     /// <summary>True once after F12 was pressed.</summary>
     public bool TakeScreenshotRequest()
@@ -63,34 +90,32 @@ internal sealed class DesktopInput : IInputSource
 
     public void Poll(long frameNumber, InputFrame frame)
     {
-        if (!Raylib.IsWindowReady())
+        if (!_devices.IsReady)
         {
             return;
         }
 
-        float width = Raylib.GetRenderWidth();
-        float height = Raylib.GetRenderHeight();
-        frame.ScreenWidth = width;
-        frame.ScreenHeight = height;
-        var toRender = new Vector2(
-            Raylib.GetScreenWidth() > 0 ? width / Raylib.GetScreenWidth() : 1f,
-            Raylib.GetScreenHeight() > 0 ? height / Raylib.GetScreenHeight() : 1f);
+        var render = _devices.RenderSize;
+        var window = _devices.WindowSize;
+        frame.ScreenWidth = render.X;
+        frame.ScreenHeight = render.Y;
+        var toRender = new Vector2(window.X > 0 ? render.X / window.X : 1f, window.Y > 0 ? render.Y / window.Y : 1f);
 
-        if (!_exitKeyCleared)
+        if (Focus.Update(_devices.IsFocused, _devices.IsMinimised))
         {
-            Raylib.SetExitKey(KeyboardKey.Null);
-            _exitKeyCleared = true;
+            frame.KeysPressed.Add(KeyNames.FocusLost);
         }
 
-        PollPointers(frame, toRender, height);
+        PollPointers(frame, toRender, render.Y);
         // The engine polls from inside its frame, where it is the current one.
         var ui = UiSystem.Of(_engine ?? (Engine.HasCurrent ? Engine.Current : null));
         var focused = ui?.HasFocus ?? false;
         var typing = ui?.IsTyping ?? false;
-        PollKeys(frame, typing);
+        var tap = PollKeys(frame, typing);
         PollCharacters(frame);
-        PollSteering(frame, width, height, focused, typing);
-        PollTap(frame, width, height, focused);
+        PollSteering(frame, focused, typing);
+        _tap.Update(frame, tap && !focused);
+        frame.Gamepad = _devices.Gamepad;
     }
 
     private static Vector2 FlipY(Vector2 windowPoint, Vector2 toRender, float height)
@@ -101,140 +126,123 @@ internal sealed class DesktopInput : IInputSource
 
     private void PollPointers(InputFrame frame, Vector2 toRender, float height)
     {
-        var touches = Raylib.GetTouchPointCount();
+        var touches = _devices.TouchCount;
         if (touches > 1)
         {
             for (var i = 0; i < touches; i++)
             {
-                var id = Raylib.GetTouchPointId(i);
-                frame.Pointers.Add(new PointerState(TouchIdBase + id, true, FlipY(Raylib.GetTouchPosition(i), toRender, height)));
+                frame.Pointers.Add(new PointerState(TouchIdBase + _devices.TouchId(i), true, FlipY(_devices.TouchPosition(i), toRender, height)));
             }
 
+            _devices.TakeMouseButtonEvents(_mouseChanges);
+            _mouseChanges.Clear();
             return;
         }
 
-        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        var position = FlipY(Raylib.GetMousePosition(), toRender, height);
-        if (down)
+        _devices.TakeMouseButtonEvents(_mouseChanges);
+        if (_mouseChanges.Count > MaxWaitingChanges)
+        {
+            _mouseChanges.RemoveRange(0, _mouseChanges.Count - MaxWaitingChanges);
+        }
+
+        // One change of the button per frame, oldest first: a click within one frame is down now and up next frame.
+        var position = FlipY(_devices.MousePosition, toRender, height);
+        while (_mouseChanges.Count > 0)
+        {
+            var change = _mouseChanges[0];
+            _mouseChanges.RemoveAt(0);
+            if (change.Down == _mouseDown)
+            {
+                continue;
+            }
+
+            // Where it happened; a press that is still held is where the pointer is now.
+            _mouseDown = change.Down;
+            var held = _mouseDown && _mouseChanges.Count == 0;
+            frame.Pointers.Add(new PointerState(0, _mouseDown, held ? position : FlipY(change.Position, toRender, height)));
+            return;
+        }
+
+        if (_mouseDown)
         {
             frame.Pointers.Add(new PointerState(0, true, position));
         }
-        else if (_mouseWasDown)
-        {
-            frame.Pointers.Add(new PointerState(0, false, position));
-        }
-
-        _mouseWasDown = down;
     }
 
-    private void PollKeys(InputFrame frame, bool typing)
+    /// <summary>Passes on every key pressed since the last frame; true when one of them taps (Space or Enter).</summary>
+    private bool PollKeys(InputFrame frame, bool typing)
     {
-        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        Pressed(frame, KeyboardKey.Tab, shift ? "Shift+Tab" : "Tab");
-        Pressed(frame, KeyboardKey.Escape, "Escape");
-        Pressed(frame, KeyboardKey.Enter, "Enter");
-        Pressed(frame, KeyboardKey.KpEnter, "Enter");
-        Pressed(frame, KeyboardKey.Up, "Up");
-        Pressed(frame, KeyboardKey.Down, "Down");
-        Pressed(frame, KeyboardKey.Left, "Left");
-        Pressed(frame, KeyboardKey.Right, "Right");
-        Pressed(frame, KeyboardKey.Home, "Home");
-        Pressed(frame, KeyboardKey.End, "End");
-        Pressed(frame, KeyboardKey.Delete, "Delete");
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
+        CollectQueued();
+
+        // The system's key repeat, for deleting by holding Backspace (one a frame at most).
+        if (_devices.IsKeyRepeated(KeyboardKey.Backspace))
         {
-            frame.KeysPressed.Add("Backspace");
+            _keys.Add(KeyboardKey.Backspace);
         }
 
-        if (!typing)
+        var shift = _devices.IsKeyDown(KeyboardKey.LeftShift) || _devices.IsKeyDown(KeyboardKey.RightShift);
+        var tap = false;
+        foreach (var key in _keys)
         {
-            Pressed(frame, KeyboardKey.Space, "Space");
-        }
+            var name = NameOf(key, shift, typing);
+            if (name is null)
+            {
+                continue;
+            }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
-        {
-            frame.KeysPressed.Add("F11");
-            FullscreenRequested = true;
-        }
-
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
-        {
-            frame.KeysPressed.Add("F12");
-            ScreenshotRequested = true;
-        }
-    }
-
-    private static void Pressed(InputFrame frame, KeyboardKey key, string name)
-    {
-        if (Raylib.IsKeyPressed(key))
-        {
             frame.KeysPressed.Add(name);
+            tap |= name == "Enter" || name == "Space";
+            if (key == KeyboardKey.F11)
+            {
+                FullscreenRequested = true;
+            }
+            else if (key == KeyboardKey.F12)
+            {
+                ScreenshotRequested = true;
+            }
         }
+
+        _keys.Clear();
+        return tap;
     }
 
-    private static void PollCharacters(InputFrame frame)
+    /// <summary>The game's name of a key, or null for a key it does not use (letters are typed as characters).</summary>
+    internal static string? NameOf(KeyboardKey key, bool shift, bool typing) => key switch
     {
-        // Raylib queues typed code points; drain them all each frame.
-        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-        {
-            frame.Characters.Add(c);
-        }
+        KeyboardKey.Tab => shift ? "Shift+Tab" : "Tab",
+        KeyboardKey.Escape => "Escape",
+        KeyboardKey.Enter or KeyboardKey.KpEnter => "Enter",
+        KeyboardKey.Up => "Up",
+        KeyboardKey.Down => "Down",
+        KeyboardKey.Left => "Left",
+        KeyboardKey.Right => "Right",
+        KeyboardKey.Home => "Home",
+        KeyboardKey.End => "End",
+        KeyboardKey.Delete => "Delete",
+        KeyboardKey.Backspace => "Backspace",
+        KeyboardKey.F11 => "F11",
+        KeyboardKey.F12 => "F12",
+        KeyboardKey.Pause => KeyNames.Pause,
+        // While typing these are text, which comes as characters.
+        KeyboardKey.Space when !typing => "Space",
+        KeyboardKey.P when !typing => KeyNames.Pause,
+        _ => null,
+    };
+
+    // The keys' call has already taken the queue in.
+    private void PollCharacters(InputFrame frame)
+    {
+        frame.Characters.AddRange(_characters);
+        _characters.Clear();
     }
 
-    private void PollSteering(InputFrame frame, float width, float height, bool focused, bool typing)
+    private void PollSteering(InputFrame frame, bool focused, bool typing)
     {
         var arrows = !focused;
         var letters = !typing;
-        var left = (arrows && Raylib.IsKeyDown(KeyboardKey.Left)) || (letters && Raylib.IsKeyDown(KeyboardKey.A));
-        var right = (arrows && Raylib.IsKeyDown(KeyboardKey.Right)) || (letters && Raylib.IsKeyDown(KeyboardKey.D));
-        var step = SteeringStep(left, right, width, Math.Min(Raylib.GetFrameTime(), 0.1f));
-        if (!_steering && (left || right))
-        {
-            _steering = true;
-            _steerPosition = new Vector2(width * 0.5f, height * 0.5f);
-        }
-        else if (_steering && !left && !right)
-        {
-            _steering = false;
-            frame.Pointers.Add(new PointerState(SteeringFingerId, false, _steerPosition));
-            return;
-        }
-
-        if (_steering)
-        {
-            _steerPosition.X = Math.Clamp(_steerPosition.X + step, 0f, width);
-            frame.Pointers.Add(new PointerState(SteeringFingerId, true, _steerPosition));
-        }
-    }
-
-    /// <summary>How far the steering finger moves in one frame.</summary>
-    internal static float SteeringStep(bool left, bool right, float screenWidth, float deltaSeconds)
-    {
-        var direction = (right ? 1f : 0f) - (left ? 1f : 0f);
-        return direction * SteeringSpeed * (screenWidth / 1080f) * deltaSeconds;
-    }
-
-    private void PollTap(InputFrame frame, float width, float height, bool focused)
-    {
-        // Below the middle of the screen, clear of the top HUD and of the menus' central buttons.
-        var tapPoint = new Vector2(width * 0.5f, height * 0.4f);
-        if (_tapDown)
-        {
-            // Lifted the frame after it touched down.
-            _tapDown = false;
-            frame.Pointers.Add(new PointerState(TapFingerId, false, tapPoint));
-            return;
-        }
-
-        if (focused)
-        {
-            return;
-        }
-
-        if (Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
-        {
-            _tapDown = true;
-            frame.Pointers.Add(new PointerState(TapFingerId, true, tapPoint));
-        }
+        var left = (arrows && _devices.IsKeyDown(KeyboardKey.Left)) || (letters && _devices.IsKeyDown(KeyboardKey.A));
+        var right = (arrows && _devices.IsKeyDown(KeyboardKey.Right)) || (letters && _devices.IsKeyDown(KeyboardKey.D));
+        // Both held: the finger stays down where it is.
+        _steering.Update(frame, left || right, (right ? 1f : 0f) - (left ? 1f : 0f), _devices.FrameSeconds);
     }
 }

@@ -16,8 +16,9 @@ internal delegate bool WorldProjector(Vector3 world, out Vector2 screen, out flo
 /// <summary>
 /// Draws the engine's UI over the 3D view: world canvases and world labels first (projected and facing the camera),
 /// then screen canvases by sort order. Text comes from the labels' cached UTF-8 bytes through one bundled font loaded
-/// with the Latin and Cyrillic code points at two sizes, the nearer one scaled with bilinear filtering, so type stays
-/// crisp from small windows to 1080x1920. Pictures become textures once and again only when they change.
+/// with the Latin, Greek and Cyrillic code points at two sizes, the nearer one scaled with bilinear filtering, so type
+/// stays crisp from small windows to 1080x1920. Pictures become textures once and again only when they change
+/// (<see cref="PictureTextures"/>, which also frees those no longer drawn).
 /// Main thread, inside the window's drawing; nothing here allocates once every picture has its texture.
 /// </summary>
 internal sealed class UiRenderer
@@ -29,7 +30,7 @@ internal sealed class UiRenderer
 
     private const int OutlineCopies = 12;
 
-    private readonly Dictionary<Picture, (Texture2D Texture, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly PictureTextures _textures = new();
     private readonly HashSet<int> _glyphs = new();
     private readonly List<(Canvas Canvas, ScreenMap Map)> _worldOrder = new();
     private Font[] _fonts = Array.Empty<Font>();
@@ -37,6 +38,15 @@ internal sealed class UiRenderer
     private bool _ownsFonts;
     private Engine? _engine;
     private Func<int, bool>? _glyphFilter;
+
+    /// <summary>
+    /// Notes every call of a frame for the benchmark's plain-Raylib replay when set (a benchmark run); null in play.
+    /// The owner clears it after replaying.
+    /// </summary>
+    public UiReplay? Replay { get; set; }
+
+    /// <summary>Raylib draw calls the UI made in the last frame.</summary>
+    public int CallsLastFrame { get; private set; }
 
     /// <summary>Projects world points for world canvases and labels; set by the window once its camera exists.</summary>
     public WorldProjector? Projector { get; set; }
@@ -66,7 +76,7 @@ internal sealed class UiRenderer
     /// <summary>The code points the font was loaded with (what text fields accept).</summary>
     public IReadOnlyCollection<int> CodePoints => _glyphs;
 
-    /// <summary>The Latin and Cyrillic code points (and common punctuation) the bundled font has.</summary>
+    /// <summary>The Latin, Greek and Cyrillic code points (and common punctuation) the bundled font has.</summary>
     public static int[] BuildCodePoints()
     {
         var list = new List<int>();
@@ -75,6 +85,10 @@ internal sealed class UiRenderer
         AddRange(list, 0xA0, 0x122);
         AddRange(list, 0x124, 0x148);
         AddRange(list, 0x14A, 0x17F);
+        AddRange(list, 0x384, 0x38A);
+        list.Add(0x38C);
+        AddRange(list, 0x38E, 0x3A1);
+        AddRange(list, 0x3A3, 0x3CE);
         AddRange(list, 0x400, 0x45F);
         AddRange(list, 0x490, 0x491);
         AddRange(list, 0x2013, 0x2014);
@@ -96,22 +110,23 @@ internal sealed class UiRenderer
     /// <summary>The font file next to the executable.</summary>
     public static string FontPath => Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", FontFileName);
 
+    /// <summary>
+    /// The CPU half of loading the bundled font (see <see cref="FontAtlases"/>): needs no window, so it can run on
+    /// another thread while the window opens. Null when the font file is missing.
+    /// </summary>
+    public static FontAtlases? RasteriseFont() => FontAtlases.Rasterise(FontPath, FontSizes, BuildCodePoints());
+
     /// <summary>Loads fonts and textures; call once the window exists.</summary>
-    public void Load(Engine engine)
+    public void Load(Engine engine) => Load(engine, RasteriseFont());
+
+    /// <summary>Loads fonts from atlases made by <see cref="RasteriseFont"/> (null: the file was missing); needs the window.</summary>
+    public void Load(Engine engine, FontAtlases? atlases)
     {
         _engine = engine;
-        var codePoints = BuildCodePoints();
-        var path = FontPath;
-        if (File.Exists(path))
+        if (atlases is not null)
         {
-            _fonts = new Font[FontSizes.Length];
-            for (var i = 0; i < FontSizes.Length; i++)
-            {
-                _fonts[i] = Raylib.LoadFontEx(path, FontSizes[i], codePoints, codePoints.Length);
-                Raylib.SetTextureFilter(_fonts[i].Texture, TextureFilter.Bilinear);
-            }
-
-            foreach (var c in codePoints)
+            _fonts = atlases.Upload();
+            foreach (var c in BuildCodePoints())
             {
                 _glyphs.Add(c);
             }
@@ -120,7 +135,7 @@ internal sealed class UiRenderer
         }
         else
         {
-            engine.Log.Warning($"Font not found at {path}; text uses Raylib's built-in font (ASCII only).");
+            engine.Log.Warning($"Font not found at {FontPath}; text uses Raylib's built-in font (ASCII only).");
             _fonts = new[] { Raylib.GetFontDefault() };
             for (var c = 0x20; c <= 0x7E; c++)
             {
@@ -147,6 +162,8 @@ internal sealed class UiRenderer
             return;
         }
 
+        CallsLastFrame = 0;
+        _textures.BeginFrame();
         ui.Layout(renderWidth, renderHeight);
         var list = ui.DrawList;
 
@@ -275,17 +292,23 @@ internal sealed class UiRenderer
 
         if (image.Picture is { } picture)
         {
-            var texture = TextureOf(picture);
+            var texture = _textures.Get(picture);
             var src = new Rectangle(source.X * picture.Width, source.Y * picture.Height, source.Width * picture.Width, source.Height * picture.Height);
             Raylib.DrawTexturePro(texture, src, dest, Vector2.Zero, 0f, color);
+            CallsLastFrame++;
+            Replay?.Texture(texture, src, dest, color);
         }
         else if (image.Roundness > 0f)
         {
             Raylib.DrawRectangleRounded(dest, Math.Clamp(image.Roundness, 0f, 1f), 12, color);
+            CallsLastFrame++;
+            Replay?.RoundedRectangle(dest, Math.Clamp(image.Roundness, 0f, 1f), color);
         }
         else
         {
             Raylib.DrawRectangleRec(dest, color);
+            CallsLastFrame++;
+            Replay?.Rectangle(dest, color);
         }
     }
 
@@ -340,10 +363,14 @@ internal sealed class UiRenderer
                     var angle = i * MathF.Tau / OutlineCopies;
                     var offset = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * d;
                     Raylib.DrawTextEx(font, text, position + offset, size, spacing, outline);
+                    CallsLastFrame++;
+                    Replay?.Text(font, label.Text, position + offset, size, spacing, outline);
                 }
             }
 
             Raylib.DrawTextEx(font, text, position, size, spacing, color);
+            CallsLastFrame++;
+            Replay?.Text(font, label.Text, position, size, spacing, color);
         }
     }
 
@@ -363,10 +390,13 @@ internal sealed class UiRenderer
             _ => rect.X + (rect.Width + width) * 0.5f,
         };
         var height = size * 0.9f;
-        Raylib.DrawRectangleRec(new Rectangle(x + size * 0.05f, rect.Y + (rect.Height - height) * 0.5f, MathF.Max(2f, size * 0.06f), height), ToRaylib(label.DrawColor));
+        var caret = new Rectangle(x + size * 0.05f, rect.Y + (rect.Height - height) * 0.5f, MathF.Max(2f, size * 0.06f), height);
+        Raylib.DrawRectangleRec(caret, ToRaylib(label.DrawColor));
+        CallsLastFrame++;
+        Replay?.Rectangle(caret, ToRaylib(label.DrawColor));
     }
 
-    private static void DrawFocus(Engine engine, UiSelectable focused, in ScreenMap map)
+    private void DrawFocus(Engine engine, UiSelectable focused, in ScreenMap map)
     {
         var target = focused.TargetGraphic ?? focused.GetComponent<UiGraphic>();
         if (target is null || target.Canvas is not { Mode: CanvasMode.ScreenSpace })
@@ -377,12 +407,11 @@ internal sealed class UiRenderer
         var r = map.ToDrawing(target.Rect);
         var pad = MathF.Max(3f, r.Height * 0.06f);
         var pulse = 0.6f + 0.4f * MathF.Sin((float)engine.Time.UnscaledElapsed * 6f);
-        Raylib.DrawRectangleRoundedLinesEx(
-            new Rectangle(r.X - pad, r.Y - pad, r.Width + pad * 2f, r.Height + pad * 2f),
-            0.3f,
-            12,
-            MathF.Max(2f, pad * 0.7f),
-            new RColor((byte)255, (byte)255, (byte)255, (byte)(200 * pulse)));
+        var ring = new Rectangle(r.X - pad, r.Y - pad, r.Width + pad * 2f, r.Height + pad * 2f);
+        var color = new RColor((byte)255, (byte)255, (byte)255, (byte)(200 * pulse));
+        Raylib.DrawRectangleRoundedLinesEx(ring, 0.3f, 12, MathF.Max(2f, pad * 0.7f), color);
+        CallsLastFrame++;
+        Replay?.RoundedOutline(ring, 0.3f, MathF.Max(2f, pad * 0.7f), color);
     }
 
     private Font FontFor(float size)
@@ -399,44 +428,6 @@ internal sealed class UiRenderer
         return _fonts[^1];
     }
 
-    private unsafe Texture2D TextureOf(Picture picture)
-    {
-        if (_textures.TryGetValue(picture, out var entry))
-        {
-            if (entry.Version != picture.Version)
-            {
-                fixed (byte* pixels = picture.Pixels)
-                {
-                    Raylib.UpdateTexture(entry.Texture, pixels);
-                }
-
-                _textures[picture] = (entry.Texture, picture.Version);
-            }
-
-            return entry.Texture;
-        }
-
-        Texture2D texture;
-        fixed (byte* pixels = picture.Pixels)
-        {
-            var image = new Image
-            {
-                Data = pixels,
-                Width = picture.Width,
-                Height = picture.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-
-            // The texture gets its own copy of the pixels.
-            texture = Raylib.LoadTextureFromImage(image);
-        }
-
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        _textures[picture] = (texture, picture.Version);
-        return texture;
-    }
-
     private static RColor ToRaylib(PColor c) => new(
         (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255),
         (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
@@ -445,11 +436,6 @@ internal sealed class UiRenderer
 
     public void Unload()
     {
-        foreach (var (texture, _) in _textures.Values)
-        {
-            Raylib.UnloadTexture(texture);
-        }
-
         _textures.Clear();
         if (_ownsFonts)
         {

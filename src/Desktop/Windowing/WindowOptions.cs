@@ -15,6 +15,12 @@ public sealed record WindowOptions
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>Opens the window as the player left it last time (size, place, full screen), when the profile has it.</summary>
+    public bool RestoreWindow { get; init; }
+
+    /// <summary>Stores the window's size, place and full-screen state in the profile at exit.</summary>
+    public bool RememberWindow { get; init; }
+
     /// <summary>Vsync off and frame-time figures printed as one JSON line at exit.</summary>
     public bool Bench { get; init; }
 

@@ -23,8 +23,13 @@ public static class WindowedLaunch
             return GameCommandLine.UsageError;
         }
 
+        // Runs that end by themselves (a frame count, a screenshot, the benchmark) are scripted: they open the window
+        // the command line says and leave the player's remembered one alone.
+        var scripted = options.Frames is not null || options.Screenshot is not null || options.Bench;
         var window = new WindowOptions
         {
+            RememberWindow = !scripted,
+            RestoreWindow = !scripted && options.Window is null && !options.Fullscreen,
             Width = options.Window?.Width ?? WindowOptions.DefaultWidth,
             Height = options.Window?.Height ?? WindowOptions.DefaultHeight,
             Fullscreen = options.Fullscreen,
@@ -37,7 +42,7 @@ public static class WindowedLaunch
         var engineOptions = new EngineOptions { Seed = options.Seed, DataDirectory = level?.DataDirectory ?? options.DataDirectory };
         Replay.InputRecorder? recorder = null;
         Autoplay.AttractMode? attract = null;
-        var runner = new WindowedRunner(window, engineOptions, engine => AttachLog(engine, env.Error))
+        var runner = new WindowedRunner(window, engineOptions, engine => TextWriterLogSink.Attach(engine.Log, env.Error))
         {
             Stop = env.Stop,
             // With --autoplay the autoplay player plays throughout, and a recording takes what it gave. Otherwise it
@@ -52,10 +57,7 @@ public static class WindowedLaunch
             },
             // A screenshot run steps 1/60 s a frame, so the frame it captures shows the same moment every time.
             FixedFrameSeconds = options.Screenshot is not null ? 1.0 / 60.0 : null,
-            // Escape on the main menu (settings closed) leaves the game; elsewhere it is the screens' back.
             AfterFrame = options.Bench && level is not null ? _ => level.Keep() : null,
-            // During a demo it is input like any other: it ends the demo.
-            EscapeQuits = _ => attract is not { IsDemonstrating: true } && GameManager.instance?.topState is MainMenuState { isSettingsMenuActive: false },
             AfterStart = host =>
             {
                 var log = host.Engine.Log;
@@ -100,17 +102,4 @@ public static class WindowedLaunch
         }
 
         return code;
-    }
-
-    // Lines logged while the engine was being built (the data directory, a damaged profile set aside) come first.
-    private static void AttachLog(Engine engine, TextWriter error)
-    {
-        var sink = new TextWriterLogSink(error);
-        foreach (var entry in engine.Log.Entries)
-        {
-            sink.Write(entry);
-        }
-
-        engine.Log.AddSink(sink);
-    }
-}
+    }}

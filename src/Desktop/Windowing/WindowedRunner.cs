@@ -18,16 +18,22 @@ namespace Desktop.Windowing;
 /// <summary>
 /// The game in a window: the same <see cref="GameHost"/> loop as the headless runs, fed by the real clock (frame
 /// durations from a stopwatch, clamped by the engine), drawn in the engine's drawing moment. Closing the window,
-/// a <see cref="Stop"/> request, or Escape on the main menu saves the profile and exits 0. While the window is
-/// unfocused or minimised the game pauses (time scale 0, audio paused) and resumes where it was.
+/// a <see cref="Stop"/> request, or the game asking to quit (the main menu's quit prompt) saves the profile and
+/// exits 0. Frames are paced by sleeping, never by spinning. While the window is away (unfocused or minimised) the
+/// game hears of it ("FocusLost": a climb pauses), sounds wait, and only a few frames a second are drawn.
 /// </summary>
 public sealed class WindowedRunner
 {
-    /// <summary>
-    /// Asked when Escape is pressed: true quits (the main menu answers true). Until the menu exists nothing
-    /// answers, and Escape is left to the game's own "back" handling.
-    /// </summary>
-    public Func<Engine, bool>? EscapeQuits { get; init; }
+    /// <summary>Frames a second while the window is away: the level goes on loading, the screen is not left stale.</summary>
+    public const int AwayFrameRate = 2;
+
+    /// <summary>While away, the window's events are read this often between frames, so its return is seen at once.</summary>
+    private const double AwayNapSeconds = 0.05;
+
+    /// <summary>The smallest window the player can drag it to.</summary>
+    public const int MinWidth = 180;
+
+    public const int MinHeight = 320;
 
     private readonly WindowOptions _window;
     private readonly EngineOptions _engineOptions;
@@ -39,7 +45,8 @@ public sealed class WindowedRunner
     private readonly DesktopInput _input = new();
     private GameHost? _host;
     private ScreenshotRouter? _screenshots;
-    private readonly FocusPause _pause = new();
+    private bool _away;
+    private WindowState _windowed;
     private int _drawWidth = 1;
     private int _drawHeight = 1;
     private float _lastRealDelta;
@@ -51,6 +58,7 @@ public sealed class WindowedRunner
         _configure = configure;
         Statistics = window.Bench ? new FrameStatistics(window.LastFrame) : null;
         _renderer.KeepListForReplay = window.Bench;
+        _ui.Replay = window.Bench ? new UiReplay() : null;
     }
 
     /// <summary>
@@ -70,6 +78,9 @@ public sealed class WindowedRunner
     /// default action and end the process at once.
     /// </summary>
     public CancellationToken Stop { get; init; }
+
+    /// <summary>Measures the run's processor time against plain drawing of the same frames; the run ends when it is done.</summary>
+    internal CpuComparison? CpuComparison { get; init; }
 
     /// <summary>Called with the host once it exists, before its first frame (a progress reset, start-up log lines).</summary>
     public Action<GameHost>? AfterStart { get; init; }
@@ -99,22 +110,41 @@ public sealed class WindowedRunner
     public int Run()
     {
         var started = Stopwatch.GetTimestamp();
-
-        // The level path warms on a thread of its own while the window opens (a good part of start-up), and is
-        // done before the game exists, so it never runs beside game code.
-        var warmUp = new Thread(() => LevelWarmUp.Run(SceneCatalog.DefaultLevelDirectory)) { IsBackground = true, Name = "Level warm-up" };
-        warmUp.Start();
         var screenshotPath = _window.ScreenshotPath is { } sp ? Path.GetFullPath(sp) : null;
         var dataDirectory = _engineOptions.DataDirectory is { } dd ? Path.GetFullPath(dd) : null;
-        _screenshots = new ScreenshotRouter(Path.Combine(dataDirectory ?? Platform.Services.DataDirectory.ResolveDefault(), "screenshots"));
+        _screenshots = new ScreenshotRouter(Path.Combine(dataDirectory ?? GameBootstrap.DefaultDataDirectory(), "screenshots"));
+        // The pad becomes pointers and keys before anything else sees it, as the keyboard does.
+        var devices = new Platform.Input.GamepadControls(_input);
+        var input = WrapInput is null ? devices : WrapInput(devices);
+        var options = new EngineOptions
+        {
+            Seed = _engineOptions.Seed,
+            Clock = Clock ?? new SystemClock(),
+            Input = input,
+            DataDirectory = dataDirectory,
+            RethrowComponentExceptions = _engineOptions.RethrowComponentExceptions,
+            LogToStandardError = _engineOptions.LogToStandardError,
+            SaveProfileOffThread = true,
+        };
+
+        // Before anything of the library runs: its messages go to the game's log, from every thread.
+        WindowLibraryLog.Install();
+
+        // The game host and the font's atlases are made on threads of their own while the window opens.
+        using var startup = new StartupWork(options, _configure, openAudio: !_window.Mute);
 
         var flags = ConfigFlags.ResizableWindow;
+        if (_window.RestoreWindow)
+        {
+            // Shown once the profile has said where it goes, so it does not appear in one place and jump to another.
+            flags |= ConfigFlags.HiddenWindow;
+        }
+
         if (!_window.Bench)
         {
             flags |= ConfigFlags.VSyncHint;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         _screenshots.OpenWindowInside(() => Raylib.InitWindow(_window.Width, _window.Height, "Summit Haul"));
         if (!Raylib.IsWindowReady())
@@ -125,34 +155,33 @@ public sealed class WindowedRunner
 
         // Escape belongs to the game (back, or quit on the main menu), not to Raylib.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(180, 320);
-        if (_window.Fullscreen)
-        {
-            ToggleFullscreen();
-        }
-
-        var input = WrapInput is null ? (Platform.Input.IInputSource)_input : WrapInput(_input);
-        var options = new EngineOptions
-        {
-            Seed = _engineOptions.Seed,
-            Clock = Clock ?? new SystemClock(),
-            Input = input,
-            DataDirectory = dataDirectory,
-            RethrowComponentExceptions = _engineOptions.RethrowComponentExceptions,
-            LogToStandardError = _engineOptions.LogToStandardError,
-        };
+        MouseButtonEvents.Install();
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        _windowed = WindowMemory.Current();
 
         _renderer.Load();
-        warmUp.Join();
-        var host = GameBootstrap.CreateHost(options, _configure);
+        if (CpuComparison is not null)
+        {
+            _renderer.KeepListForReplay = true;
+            _ui.Replay ??= new UiReplay();
+        }
+
+        var host = startup.TakeHost();
         _host = host;
         var engine = host.Engine;
+        PlaceWindow(engine);
+        WindowLibraryLog.DrainInto(engine.Log);
+        if (!MouseButtonEvents.Hooked)
+        {
+            engine.Log.Info("Mouse clicks are read as button states each frame (" + MouseButtonEvents.Problem + "): a click within one frame can be missed.");
+        }
+
         _input.Attach(engine);
-        _ui.Load(engine);
+        _ui.Load(engine, startup.TakeFontAtlases());
         // World canvases and labels land exactly where the 3D pass drew their point (camera shake included).
         _ui.UseWorldToScreen(WorldToDrawnPixels);
         _audio.ApplyMute(_window.Mute);
-        _audio.Open(engine);
+        _audio.Open(engine, startup.AudioDeviceTried);
         engine.Haptics.PresetPlayed += _shake.Play;
         engine.Drawing += DrawFrame;
 
@@ -169,20 +198,17 @@ public sealed class WindowedRunner
                     ToggleFullscreen();
                 }
 
-                if (Raylib.IsKeyPressed(KeyboardKey.Escape) && EscapeQuits?.Invoke(engine) == true)
-                {
-                    break;
-                }
-
-                UpdatePause(engine);
                 var now = Seconds();
                 var real = now - last;
                 last = now;
                 _lastRealDelta = (float)Math.Min(real, 0.25);
                 Statistics?.BeforeFrame();
                 var frameStart = Stopwatch.GetTimestamp();
+                CpuComparison?.GameFrameStarting();
                 host.RunFrame(FixedFrameSeconds ?? real);
+                FollowFocus();
                 _audio.Update();
+                WindowLibraryLog.DrainInto(engine.Log);
                 var frameTicks = Stopwatch.GetTimestamp() - frameStart;
                 if (Statistics is { } stats)
                 {
@@ -192,13 +218,21 @@ public sealed class WindowedRunner
                     var directStart = Stopwatch.GetTimestamp();
                     Raylib.BeginDrawing();
                     var calls = _renderer.ReplayDirect(engine, _drawWidth, _drawHeight);
+                    var uiCalls = _ui.Replay!.DrawPlain();
                     Raylib.EndDrawing();
                     var directTicks = Stopwatch.GetTimestamp() - directStart;
-                    stats.DrawnDirect(calls, directTicks);
+                    _ui.Replay.Clear();
+                    stats.DrawnDirect(calls, uiCalls, directTicks);
                     last += directTicks / (double)Stopwatch.Frequency;
                 }
 
                 AfterFrame?.Invoke(host);
+                if (engine.QuitRequested)
+                {
+                    engine.Log.Info("Quit from the game: shutting down");
+                    break;
+                }
+
                 if (host.Frames == 1)
                 {
                     engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
@@ -225,6 +259,15 @@ public sealed class WindowedRunner
                     break;
                 }
 
+                if (CpuComparison is { } cpu)
+                {
+                    cpu.GameFrameEnded(() => DrawPlainFrame(engine));
+                    if (cpu.Done)
+                    {
+                        break;
+                    }
+                }
+
                 Pace(engine, now);
             }
 
@@ -232,6 +275,11 @@ public sealed class WindowedRunner
         }
         finally
         {
+            if (_window.RememberWindow)
+            {
+                RememberWindow();
+            }
+
             engine.Drawing -= DrawFrame;
             engine.Haptics.PresetPlayed -= _shake.Play;
             // Disposing the host shuts the engine down: the profile, analytics and log are saved.
@@ -240,6 +288,7 @@ public sealed class WindowedRunner
             _audio.Close();
             _renderer.Dispose();
             Raylib.CloseWindow();
+            WindowLibraryLog.DrainInto(Console.Error);
         }
 
         return exitCode;
@@ -291,7 +340,7 @@ public sealed class WindowedRunner
         }
 
         Raylib.EndDrawing();
-        Statistics?.Drawn(_renderer.DrawCallsLastFrame, Stopwatch.GetTimestamp() - drawStart);
+        Statistics?.Drawn(_renderer.DrawCallsLastFrame, _renderer.DrawnLastFrame, _renderer.TrianglesLastFrame, _ui.CallsLastFrame, Stopwatch.GetTimestamp() - drawStart);
         if (f12)
         {
             _screenshots!.AfterEndDrawing();
@@ -311,19 +360,22 @@ public sealed class WindowedRunner
         ? ViewMath.ToPixels(world, _renderer.LastView, _renderer.LastProjection, _drawWidth, _drawHeight)
         : new Vector3(0f, 0f, -1f);
 
-    private void UpdatePause(Engine engine)
+    // The input saw the window's focus in this frame's poll; sounds wait while it is away.
+    private void FollowFocus()
     {
-        if (_pause.Update(engine.Time, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()))
+        var away = _input.Focus.IsAway;
+        if (away != _away)
         {
-            _audio.SetPaused(_pause.IsPaused);
+            _away = away;
+            _audio.SetWindowAway(away);
         }
     }
 
-    // Vsync paces the frames when it works; where it does not (virtual displays, a faster monitor than the game's
-    // target) sleep off the rest of the frame instead of spinning. Minimised windows draw nothing: sleep a frame.
     // Raw stopwatch ticks as seconds: the frame clock of the loop.
     private static double Seconds() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
+    // Vsync paces the frames when it works; where it does not (virtual displays, a faster monitor than the game's
+    // target) the rest of the frame is slept off instead of spun. A window that is away runs a few frames a second.
     private void Pace(Engine engine, double frameStart)
     {
         if (_window.Bench || FixedFrameSeconds is not null)
@@ -331,24 +383,57 @@ public sealed class WindowedRunner
             return;
         }
 
-        if (Raylib.IsWindowMinimized())
+        if (_away)
         {
-            Thread.Sleep(16);
+            SleepAway(frameStart);
             return;
         }
 
-        var rate = engine.Time.TargetFrameRate > 0 ? engine.Time.TargetFrameRate : 60;
-        var remaining = 1.0 / rate - (Seconds() - frameStart);
-        if (remaining > 0.002)
+        FramePacer.SleepRest(frameStart, 1.0 / FrameRate(engine), Seconds, Stop);
+    }
+
+    // The long frame of a window that is away, in short naps: between them the window's events are read (the keys
+    // queued so far kept for the next frame first), and the wait ends as soon as the window is back.
+    private void SleepAway(double frameStart)
+    {
+        var end = frameStart + (1.0 / AwayFrameRate);
+        while (!Stop.IsCancellationRequested)
         {
-            Thread.Sleep(TimeSpan.FromSeconds(remaining - 0.001));
+            var left = end - Seconds();
+            if (left <= 0)
+            {
+                return;
+            }
+
+            FramePacer.SleepRest(Seconds(), Math.Min(left, AwayNapSeconds), Seconds, Stop);
+            _input.CollectQueued();
+            Raylib.PollInputEvents();
+            if (Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized())
+            {
+                return;
+            }
         }
+    }
+
+    private static int FrameRate(Engine engine) => engine.Time.TargetFrameRate > 0 ? engine.Time.TargetFrameRate : 60;
+
+    // The plain program's frame for the processor-time comparison: the last frame's draw list and its UI's calls,
+    // drawn the straightforward way.
+    private void DrawPlainFrame(Engine engine)
+    {
+        Raylib.BeginDrawing();
+        _renderer.ReplayDirect(engine, _drawWidth, _drawHeight);
+        _ui.Replay!.DrawPlain();
+        Raylib.EndDrawing();
+        _ui.Replay.Clear();
     }
 
     private void ToggleFullscreen()
     {
         if (!Raylib.IsWindowFullscreen())
         {
+            // Full screen covers the window; leaving it brings the window back as it was.
+            _windowed = WindowMemory.Current();
             var monitor = Raylib.GetCurrentMonitor();
             Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
             Raylib.ToggleFullscreen();
@@ -356,7 +441,31 @@ public sealed class WindowedRunner
         else
         {
             Raylib.ToggleFullscreen();
-            Raylib.SetWindowSize(_window.Width, _window.Height);
+            Raylib.SetWindowSize(_windowed.Width, _windowed.Height);
+            Raylib.SetWindowPosition(_windowed.X, _windowed.Y);
         }
+    }
+
+    // The window the profile remembers, if this run restores one, then the full screen the command line or the
+    // profile asks for; a hidden window is shown now.
+    private void PlaceWindow(Engine engine)
+    {
+        var fullscreen = _window.Fullscreen | (_window.RestoreWindow && WindowMemory.Restore(engine.Log));
+        if (Raylib.IsWindowState(ConfigFlags.HiddenWindow))
+        {
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
+
+        _windowed = WindowMemory.Current();
+        if (fullscreen)
+        {
+            ToggleFullscreen();
+        }
+    }
+
+    private void RememberWindow()
+    {
+        var full = Raylib.IsWindowFullscreen();
+        WindowMemory.Remember(full ? _windowed : WindowMemory.Current(), full);
     }
 }

@@ -2,7 +2,11 @@ using Platform.Physics;
 
 namespace Characters;
 
-/// <summary>Drives a physical limb's joint so the limb reproduces an animated limb's rotation relative to its start pose.</summary>
+/// <summary>
+/// Drives a physical limb's joint so the limb reproduces an animated limb's rotation relative to its start pose.
+/// Part of the ragdoll's kit; the current models' ragdoll limbs hang on character joints that nothing drives, so no
+/// model places one yet.
+/// </summary>
 public class CopyLimb : Component
 {
     public SceneObject? targetLimb;

@@ -1,4 +1,5 @@
 using Miscellaneous;
+using Platform.Particles;
 using Platform.Tweening;
 using Platform.UI;
 

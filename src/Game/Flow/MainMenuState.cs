@@ -131,7 +131,7 @@ public class MainMenuState : AState
     public void LoadSettings()
     {
         Engine.Haptics.Enabled = PlayerData.Instance.IsVibrationActive;
-        Platform.Audio.AudioListener.Volume = PlayerData.Instance.IsSoundsActive ? 1f : 0f;
+        Platform.Audio.AudioListener.Volume = PlayerData.Instance.ListenerVolume;
     }
 
     public void SetABCamera()

@@ -23,8 +23,15 @@ public class PlayerData
     private const string MagnetPowerMultiplierLevelKey = "MagnetPowerMultiplierLevel";
     private const string CurrentUpgradeLevelKey = "CurrentUpgradeLevel";
     private const string BlocksForCurrentUpgradeLevelKey = "BlocksForCurrentUpgradeLevel";
+    private const string MasterVolumeKey = "MasterVolume";
+    private const string WindowWidthKey = "WindowWidth";
+    private const string WindowHeightKey = "WindowHeight";
+    private const string WindowXKey = "WindowX";
+    private const string WindowYKey = "WindowY";
+    private const string WindowFullscreenKey = "WindowFullscreen";
 
-    private const string DefaultPlayerName = "Player";
+    /// <summary>The name of a player who has not chosen one.</summary>
+    public const string DefaultPlayerName = "Player";
 
     // Held by the engine: it outlives scene loads, and a new engine starts without one.
     private static readonly EngineLocal<PlayerData?> Singleton = new();
@@ -122,6 +129,45 @@ public class PlayerData
         set => Store.SetInt(MagnetPowerMultiplierLevelKey, value);
     }
 
+    /// <summary>Loudness of everything, 0 to 1, under the sound switch; a stored value outside that reads clamped.</summary>
+    public float MasterVolume
+    {
+        get
+        {
+            var volume = Store.GetFloat(MasterVolumeKey, 1f);
+            return float.IsNaN(volume) ? 1f : Math.Clamp(volume, 0f, 1f);
+        }
+
+        set => Store.SetFloat(MasterVolumeKey, Math.Clamp(value, 0f, 1f));
+    }
+
+    /// <summary>The audio listener's master volume the settings give: the volume while sound is on, else 0.</summary>
+    public float ListenerVolume => IsSoundsActive ? MasterVolume : 0f;
+
+    /// <summary>
+    /// The window as the player left it: its size and position (window pixels, the size of the window while not full
+    /// screen) and whether it was full screen. Not part of the progress: <see cref="ClearState"/> leaves it.
+    /// </summary>
+    public (int Width, int Height, int X, int Y, bool Fullscreen)? Window
+    {
+        get => Store.HasKey(WindowWidthKey) && Store.HasKey(WindowHeightKey)
+            ? (Store.GetInt(WindowWidthKey, 0), Store.GetInt(WindowHeightKey, 0), Store.GetInt(WindowXKey, 0), Store.GetInt(WindowYKey, 0), GetBool(WindowFullscreenKey, false))
+            : null;
+        set
+        {
+            if (value is not { } window)
+            {
+                return;
+            }
+
+            Store.SetInt(WindowWidthKey, window.Width);
+            Store.SetInt(WindowHeightKey, window.Height);
+            Store.SetInt(WindowXKey, window.X);
+            Store.SetInt(WindowYKey, window.Y);
+            SetBool(WindowFullscreenKey, window.Fullscreen);
+        }
+    }
+
     /// <summary>Kept in the stored format; only <see cref="ClearState"/> touches it.</summary>
     public int CurrentUpgradeLevel
     {
@@ -194,6 +240,7 @@ public class PlayerData
         Store.SetString(PlayerNameKey, DefaultPlayerName);
         Store.SetInt(CameraABKey, 0);
         Store.SetFloat(SkinProgressKey, 0f);
+        Store.SetFloat(MasterVolumeKey, 1f);
     }
 
     /// <summary>The bought level of an upgrade; 1 for a value outside the enumeration.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Platform.Pooling;
 using Platform.Rendering;
 using Platform.Tweening;
 using Platform.UI;
@@ -54,7 +55,7 @@ public class SemiStaticElementsManager : Component
             for (var i = 0; i < WarmCoins; i++)
             {
                 // Spares run no moment until flown, so their first flight is a fresh clone's.
-                _flights.Add(new CoinFlight(this, EffectPool.Spare(CoinEffect)!) { IsParked = true });
+                _flights.Add(new CoinFlight(this, SpareCopies.Make(CoinEffect)!) { IsParked = true });
             }
         }
     }

@@ -2,8 +2,9 @@ using Platform.Audio;
 using Platform.UI;
 
 /// <summary>
-/// The settings screen: a sound toggle and a haptics toggle, both stored and applied at once, and the way back
-/// to the main menu. The toggles' and the back control's handlers are bound in the scene.
+/// The settings screen: a sound toggle with the master volume beside it and a haptics toggle, all stored and
+/// applied at once, and the way back to the main menu, or to the screen it was opened over (the pause). The toggles' and the back control's handlers
+/// are bound in the scene.
 /// </summary>
 public partial class SettingsMenu : Component
 {
@@ -16,6 +17,10 @@ public partial class SettingsMenu : Component
 
     public Canvas settingsCanvas = null!;
 
+    /// <summary>The screen the back control returns to instead of the main menu, while open over it.</summary>
+    [NotCloned]
+    private SceneObject? _returnTo;
+
     protected override void OnFirstFrame()
     {
         var player = PlayerData.Instance;
@@ -24,13 +29,15 @@ public partial class SettingsMenu : Component
         soundsToggle.SetIsOnWithoutNotify(player.IsSoundsActive);
         ToggleSounds();
         ToggleVibrations();
+        ShowVolume();
     }
 
+    /// <summary>Stores the switch; the listener then plays at the stored volume while it is on, silent while off.</summary>
     public void ToggleSounds()
     {
         var player = PlayerData.Instance;
         player.IsSoundsActive = soundsToggle.IsOn;
-        AudioListener.Volume = player.IsSoundsActive ? 1f : 0f;
+        AudioListener.Volume = player.ListenerVolume;
     }
 
     public void ToggleVibrations()
@@ -40,8 +47,23 @@ public partial class SettingsMenu : Component
         Analytics.TrackVibrationToggle();
     }
 
+    /// <summary>Opens the settings over another screen (the pause): back returns there, not to the main menu.</summary>
+    public void OpenOver(SceneObject screen)
+    {
+        _returnTo = screen;
+        settingsCanvas.SceneObject.SetActive(true);
+    }
+
     public void GoToMainMenu()
     {
+        if (_returnTo is { } screen)
+        {
+            _returnTo = null;
+            settingsCanvas.SceneObject.SetActive(false);
+            screen.SetActive(true);
+            return;
+        }
+
         ClearMainMenuSettingsFlag();
         settingsCanvas.SceneObject.SetActive(false);
         mainMenuCanvas.SceneObject.SetActive(true);

@@ -1,4 +1,8 @@
-/// <summary>Loads a numbered model from the resources under its own object ("Characters" + "PropMan_" + 6 → Characters/PropMan_6).</summary>
+/// <summary>
+/// Loads a numbered model from the resources under its own object ("Characters" + "PropMan_" + 6 → Characters/PropMan_6).
+/// A part of the game's kit that no current scene places (level files name their people's models directly); kept,
+/// with its tests, for scenes that want a model chosen by number.
+/// </summary>
 public class ResourceSpawner : Component
 {
     public string ResourcePath = string.Empty;

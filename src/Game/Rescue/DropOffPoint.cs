@@ -25,9 +25,18 @@ public class DropOffPoint : Component
 
     public Routine SavePeople(RopeSlotsManager ropeSlotsManager) => StartRoutine(DoSavePeople(ropeSlotsManager));
 
+    /// <summary>Colour of the count of people a ledge has just saved, floating over it.</summary>
+    public static readonly Color SavedTextColor = Color.ParseHex("#3BE08A");
+
     public IEnumerator<Wait> DoSavePeople(RopeSlotsManager ropeSlotsManager)
     {
         var people = ropeSlotsManager.FreeAllSlots();
+        if (people.Count > 0)
+        {
+            var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} saved!", people.Count);
+            TrackManager.instance?.ShowFloatingText(Transform.Position + new Vector3(0f, 1.6f, -1.2f), 1.2f, text, SavedTextColor, null);
+        }
+
         foreach (var person in people)
         {
             var place = Transform.TransformPoint(NextPlace());

@@ -1,4 +1,5 @@
 using Characters;
+using Platform.Pooling;
 using Platform.Rendering;
 using Platform.Tweening;
 
@@ -27,7 +28,8 @@ public class VictimController : Component
     public SceneObject? ropeAttachementModel;
     public Routine? showHelpRoutine;
 
-    private readonly List<SkinnedMeshRenderer> _renderers = new();
+    // Skinned renderers are mesh renderers too: the bodies are built of both kinds.
+    private readonly List<MeshRenderer> _renderers = new();
     private Routine? _teleportRoutine;
 
     // The rope loop is copied while the level loads and only shown once the person is caught.
@@ -52,7 +54,7 @@ public class VictimController : Component
             characterSkinChanger.OnCreate += CharacterSkinChanger_OnCreate;
         }
 
-        _spareRopeLoop = EffectPool.Spare(RopeAttachementTemplate);
+        _spareRopeLoop = SpareCopies.Make(RopeAttachementTemplate);
         if (Chance.Range(0, 2) == 0)
         {
             showHelpRoutine = StartRoutine(DoShowHelpText());
@@ -138,7 +140,7 @@ public class VictimController : Component
             var anchor = ragdollController.GetAnchorByPose(descriptor.ragdollPose);
             if (RopeAttachementTemplate is not null)
             {
-                ropeAttachementModel = EffectPool.UseSpare(ref _spareRopeLoop, RopeAttachementTemplate, anchor);
+                ropeAttachementModel = SpareCopies.Use(ref _spareRopeLoop, RopeAttachementTemplate, anchor);
                 ropeAttachementModel.Transform.LocalPosition = descriptor.attachementModelPos;
                 ropeAttachementModel.Transform.LocalRotation = Rotations.Euler(descriptor.attachementModelRot);
                 ropeAttachementModel.Transform.LocalScale = descriptor.attachementModelScale;
@@ -186,6 +188,7 @@ public class VictimController : Component
         animationSelector?.SavedVictimAnimations();
     }
 
+    /// <summary>Shows or hides the person's whole body: every renderer on its active descendants, skinned or plain.</summary>
     public void EnableAllSkinnedMeshRenderers(bool enable)
     {
         _renderers.Clear();

@@ -97,7 +97,10 @@ public class VictimRagdollController : Component
         EnableFullRagdoll(false);
     }
 
-    /// <summary>True frees every body of the model and turns its colliders on; false holds them all and turns colliders off.</summary>
+    /// <summary>
+    /// True frees every body of the model, at rest, and turns its colliders on; false holds them all and turns
+    /// colliders off.
+    /// </summary>
     public void EnableFullRagdoll(bool enable)
     {
         StopRoutine(_swinging);
@@ -107,6 +110,12 @@ public class VictimRagdollController : Component
         foreach (var body in _bodies)
         {
             body.IsKinematic = !enable;
+            if (enable)
+            {
+                // A body let go drops from where it hangs: the speed the rope carried it at is not its own.
+                body.Velocity = Vector3.Zero;
+                body.AngularVelocity = Vector3.Zero;
+            }
         }
 
         _colliders.Clear();

@@ -9,7 +9,8 @@ namespace Platform.Animation;
 /// <see cref="IAnimationEventReceiver"/> components of its object. Each frame it takes at most one transition per
 /// layer, advances by the frame's delta times <see cref="Speed"/>, raises the events passed, and poses the bones.
 /// A disabled animator neither advances nor poses (the bones keep their last pose, for a ragdoll to take over);
-/// its parameters can still be set.
+/// its parameters can still be set. Out of the camera's view it advances without posing (see <see cref="AnimationSystem"/>),
+/// and poses once more when it is disabled, so the bones it leaves show its current state.
 /// Bones are looked up by name under the object at the first update after the controller is set, and again on
 /// <see cref="Rebind"/> (call it when a model's bones appear later). Clips rotate bones on top of the rest pose
 /// found then; every bound bone is written each update, so a bone no clip drives goes back to rest.
@@ -30,6 +31,11 @@ public sealed class Animator : Component
 
     [NotCloned]
     private int _runtimeVersion;
+
+    // Counts changes of triggers and floats: a layer whose transitions all failed since the last change, and none
+    // of which waits for an exit time, need not be checked again.
+    [NotCloned]
+    private int _parameterChanges;
 
     [NotCloned]
     private float[]? _floats;
@@ -60,6 +66,17 @@ public sealed class Animator : Component
 
     [NotCloned]
     private int[]? _visited;
+
+    // Bones whose entry in _result belongs to the current pose; every other bone is at rest. Saves copying the whole
+    // rest pose into _result before each pose.
+    [NotCloned]
+    private int[]? _posed;
+
+    [NotCloned]
+    private int _poseStamp;
+
+    [NotCloned]
+    private bool _hasPosed;
 
     [NotCloned]
     private AnimationSystem? _system;
@@ -141,6 +158,7 @@ public sealed class Animator : Component
         if (index >= 0)
         {
             _triggers![index] = true;
+            _parameterChanges++;
         }
     }
 
@@ -152,6 +170,7 @@ public sealed class Animator : Component
         if (index >= 0)
         {
             _triggers![index] = false;
+            _parameterChanges++;
         }
     }
 
@@ -172,6 +191,7 @@ public sealed class Animator : Component
         if (index >= 0)
         {
             _floats![index] = value;
+            _parameterChanges++;
         }
     }
 
@@ -243,10 +263,27 @@ public sealed class Animator : Component
         _system?.Add(this);
     }
 
-    protected internal override void OnDeactivate() => _system?.Remove(this);
+    protected internal override void OnDeactivate()
+    {
+        // Whatever takes the bones over next (a ragdoll, a hand-set pose) starts from where the animation is now,
+        // seen or not.
+        if (!SceneObject.IsBeingDestroyed)
+        {
+            CatchUpPose();
+        }
 
-    /// <summary>One animation update of <paramref name="deltaTime"/> seconds (before the speed is applied).</summary>
-    internal void Advance(float deltaTime)
+        _system?.Remove(this);
+    }
+
+    /// <summary>Whether the bones show the animator's current state (false after updates that skipped posing).</summary>
+    public bool IsPoseCurrent { get; private set; }
+
+    /// <summary>
+    /// One animation update of <paramref name="deltaTime"/> seconds (before the speed is applied). Without
+    /// <paramref name="pose"/> it moves on (transitions, time, events) but leaves the bones as they are, for an
+    /// animator nobody sees; the first update of a binding always poses.
+    /// </summary>
+    internal void Advance(float deltaTime, bool pose = true)
     {
         if (_controller is null || !IsActiveAndEnabled)
         {
@@ -291,26 +328,57 @@ public sealed class Animator : Component
             }
         }
 
-        Pose(layers);
+        if (pose || !_hasPosed)
+        {
+            Pose(layers);
+            _hasPosed = true;
+            IsPoseCurrent = true;
+        }
+        else
+        {
+            IsPoseCurrent = false;
+        }
+    }
+
+    // Poses the bones for the state the animator is in now, if updates out of view left them behind.
+    private void CatchUpPose()
+    {
+        if (IsPoseCurrent || !_bound || !_initialised || _controller is null || IsDestroyed)
+        {
+            return;
+        }
+
+        Pose(_controller.Layers);
+        IsPoseCurrent = true;
     }
 
     private void TakeTransition(AnimatorLayer layer, ref LayerPlayback playback)
     {
         var current = layer.States[playback.State];
-        var chosen = FirstReady(layer.AnyStateTransitions, current, playback.Time) ?? FirstReady(current.Transitions, current, playback.Time);
-        if (chosen is null)
+        if (playback.Checked && playback.CheckedChanges == _parameterChanges && !current.HasTimedTransitions)
         {
             return;
         }
 
+        var chosen = FirstReady(layer.AnyStateTransitions, current, playback.Time) ?? FirstReady(current.Transitions, current, playback.Time);
+        if (chosen is null)
+        {
+            playback.Checked = true;
+            playback.CheckedChanges = _parameterChanges;
+            return;
+        }
+
+        playback.Checked = false;
+
         // By index: a foreach over the read-only list interface would box its enumerator on every transition.
         var conditions = chosen.Conditions;
+        var indices = chosen.ParameterIndices;
         for (var c = 0; c < conditions.Count; c++)
         {
-            var condition = conditions[c];
-            if (condition.Kind == AnimatorConditionKind.Trigger)
+            if (conditions[c].Kind == AnimatorConditionKind.Trigger)
             {
-                _triggers![_controller!.ParameterIndex(condition.ParameterId)] = false;
+                _triggers![indices[c]] = false;
+                _parameterChanges++;
             }
         }
 
@@ -346,7 +414,7 @@ public sealed class Animator : Component
                 continue;
             }
 
-            if (ConditionsHold(transition.Conditions))
+            if (ConditionsHold(transition))
             {
                 return transition;
             }
@@ -355,12 +423,14 @@ public sealed class Animator : Component
         return null;
     }
 
-    private bool ConditionsHold(IReadOnlyList<AnimatorCondition> conditions)
+    private bool ConditionsHold(AnimatorTransition transition)
     {
+        var conditions = transition.Conditions;
+        var indices = transition.ParameterIndices;
         for (var c = 0; c < conditions.Count; c++)
         {
             var condition = conditions[c];
-            var index = _controller!.ParameterIndex(condition.ParameterId);
+            var index = indices[c];
             var holds = condition.Kind switch
             {
                 AnimatorConditionKind.Trigger => _triggers![index],
@@ -433,7 +503,7 @@ public sealed class Animator : Component
 
     private void Pose(IReadOnlyList<AnimatorLayer> layers)
     {
-        Array.Copy(_rest!, _result!, _rest!.Length);
+        var pose = ++_poseStamp;
         for (var l = 0; l < layers.Count; l++)
         {
             var weight = l == 0 ? 1f : Math.Clamp(_layerWeights![l], 0f, 1f);
@@ -464,13 +534,13 @@ public sealed class Animator : Component
             Sample(to, playback.Time, _sampleB!, stampB);
             if (from is not null)
             {
-                BlendBones(from.TrackBones, fade, weight, stampA, stampB, visit);
+                BlendBones(from.TrackBones, fade, weight, stampA, stampB, visit, pose);
             }
 
-            BlendBones(to.TrackBones, fade, weight, stampA, stampB, visit);
+            BlendBones(to.TrackBones, fade, weight, stampA, stampB, visit, pose);
         }
 
-        Apply();
+        Apply(pose);
     }
 
     private void Sample(AnimatorState state, float time, BonePose[] into, int stamp)
@@ -505,10 +575,11 @@ public sealed class Animator : Component
 
     // For each bone either state drives: cross-fade the leaving state's sample (A) into the current one's (B),
     // using what lies underneath for a channel only one of them drives, then lay the layer over the result by its weight.
-    private void BlendBones(int[] bones, float fade, float weight, int stampA, int stampB, int visit)
+    private void BlendBones(int[] bones, float fade, float weight, int stampA, int stampB, int visit, int pose)
     {
         var result = _result!;
         var visited = _visited!;
+        var posed = _posed!;
         for (var i = 0; i < bones.Length; i++)
         {
             var bone = bones[i];
@@ -519,6 +590,13 @@ public sealed class Animator : Component
 
             visited[bone] = visit;
             ref var below = ref result[bone];
+            if (posed[bone] != pose)
+            {
+                // The first layer of this pose to reach the bone lays it over the rest pose.
+                below = _rest![bone];
+                posed[bone] = pose;
+            }
+
             ref var a = ref _sampleA![bone];
             ref var b = ref _sampleB![bone];
 
@@ -544,10 +622,12 @@ public sealed class Animator : Component
         }
     }
 
-    private void Apply()
+    private void Apply(int pose)
     {
         var bones = _bones!;
         var result = _result!;
+        var rest = _rest!;
+        var posed = _posed!;
         for (var b = 0; b < bones.Length; b++)
         {
             var bone = bones[b];
@@ -556,14 +636,15 @@ public sealed class Animator : Component
                 continue;
             }
 
-            if (bone.LocalRotation != result[b].Rotation)
+            ref readonly var target = ref posed[b] == pose ? ref result[b] : ref rest[b];
+            if (bone.LocalRotation != target.Rotation)
             {
-                bone.LocalRotation = result[b].Rotation;
+                bone.LocalRotation = target.Rotation;
             }
 
-            if (bone.LocalPosition != result[b].Position)
+            if (bone.LocalPosition != target.Position)
             {
-                bone.LocalPosition = result[b].Position;
+                bone.LocalPosition = target.Position;
             }
         }
     }
@@ -610,6 +691,7 @@ public sealed class Animator : Component
         _sampleA = new BonePose[names.Count];
         _sampleB = new BonePose[names.Count];
         _visited = new int[names.Count];
+        _posed = new int[names.Count];
         for (var b = 0; b < names.Count; b++)
         {
             var bone = SceneObject.Name == names[b] ? Transform : Transform.FindDeep(names[b]);
@@ -620,6 +702,9 @@ public sealed class Animator : Component
         }
 
         _stamp = 0;
+        _poseStamp = 0;
+        _hasPosed = false;
+        IsPoseCurrent = false;
         _bound = true;
     }
 
@@ -664,6 +749,10 @@ public sealed class Animator : Component
         public float FromTime;
         public float FadeElapsed;
         public float FadeDuration;
+
+        // The transitions were checked and none was ready, with the parameters as they were at CheckedChanges.
+        public bool Checked;
+        public int CheckedChanges;
     }
 
     private struct BonePose

@@ -141,8 +141,26 @@ public sealed class AnimatorController
                 throw new InvalidOperationException($"Layer '{layer.Name}' of '{Name}' has no state.");
             }
 
+            foreach (var transition in layer.AnyStateTransitions)
+            {
+                transition.Freeze();
+            }
+
+            var anyTimed = false;
+            foreach (var transition in layer.AnyStateTransitions)
+            {
+                anyTimed |= transition.ExitTime is not null;
+            }
+
             foreach (var state in layer.States)
             {
+                state.HasTimedTransitions = anyTimed;
+                foreach (var transition in state.Transitions)
+                {
+                    transition.Freeze();
+                    state.HasTimedTransitions |= transition.ExitTime is not null;
+                }
+
                 if (state.Clip is not { } clip)
                 {
                     state.TrackBones = Array.Empty<int>();
@@ -305,6 +323,10 @@ public sealed class AnimatorState
 
     // Controller bone index of each track of the clip; set when the controller is frozen.
     internal int[] TrackBones = Array.Empty<int>();
+
+    // Whether a transition that may leave this state (its own or the layer's any-state ones) waits for an exit
+    // time, so becomes ready as time passes; set when the controller is frozen.
+    internal bool HasTimedTransitions;
 
     internal void AddTransition(AnimatorTransition transition) => _transitions.Add(transition);
 

@@ -38,6 +38,21 @@ public sealed class AnimatorTransition
 
     public IReadOnlyList<AnimatorCondition> Conditions => _conditions;
 
+    // The controller's index of each condition's parameter, in condition order; set when the controller is frozen,
+    // so checking a transition every frame reads arrays instead of looking names up.
+    internal int[] ParameterIndices = Array.Empty<int>();
+
+    internal void Freeze()
+    {
+        var indices = new int[_conditions.Count];
+        for (var c = 0; c < indices.Length; c++)
+        {
+            indices[c] = _layer.Controller.ParameterIndex(_conditions[c].ParameterId);
+        }
+
+        ParameterIndices = indices;
+    }
+
     /// <summary>Cross-fade time in seconds of playback; 0 cuts at once.</summary>
     public float Duration { get; private set; }
 

@@ -18,6 +18,7 @@ public interface IAudioBackend
     /// <summary>The effective master volume (0 when muted).</summary>
     void SetMasterVolume(float volume);
 
+    /// <summary>Holds the voices playing now (true) or lets them go on (false); voices started meanwhile play.</summary>
     void SetPaused(bool paused);
 }
 

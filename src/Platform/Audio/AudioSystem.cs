@@ -3,12 +3,14 @@ namespace Platform.Audio;
 /// <summary>
 /// The engine's audio: the backend sources play through and the listener's master volume. The game sets
 /// <see cref="MasterVolume"/> from its sound setting; <see cref="Muted"/> (the desktop's --mute) silences the run
-/// without changing that value or the stored setting.
+/// without changing that value or the stored setting. <see cref="Paused"/> holds the sounds playing when the game
+/// pauses until it goes on; sounds started during the pause (its menu's clicks) play.
 /// </summary>
 public sealed class AudioSystem : IEngineSystem
 {
     private float _masterVolume = 1f;
     private bool _muted;
+    private bool _paused;
     private IAudioBackend _backend;
 
     public AudioSystem(Engine engine)
@@ -29,6 +31,23 @@ public sealed class AudioSystem : IEngineSystem
         {
             _backend = value ?? Recorder;
             _backend.SetMasterVolume(EffectiveVolume);
+            _backend.SetPaused(_paused);
+        }
+    }
+
+    /// <summary>The game's pause: the sounds playing now wait until it is cleared.</summary>
+    public bool Paused
+    {
+        get => _paused;
+        set
+        {
+            if (_paused == value)
+            {
+                return;
+            }
+
+            _paused = value;
+            _backend.SetPaused(value);
         }
     }
 

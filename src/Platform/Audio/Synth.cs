@@ -1,3 +1,5 @@
+using Platform.Randomness;
+
 namespace Platform.Audio;
 
 public enum Waveform
@@ -89,12 +91,13 @@ public static class Synth
         var env = envelope ?? new Envelope(0.002f, 0.05f, 0.3f, 0.1f);
         var n = SampleCount(duration);
         var samples = new float[n];
-        var random = new Random(seed);
+        // The engine's generator, so the same seed gives the same hiss on every runtime.
+        var random = new RandomSource((ulong)seed);
         var alpha = Math.Clamp(brightness, 0.01f, 1f);
         var y = 0f;
         for (var i = 0; i < n; i++)
         {
-            var white = (float)(random.NextDouble() * 2.0 - 1.0);
+            var white = random.Range(-1f, 1f);
             y += alpha * (white - y);
             var t = i / (float)DefaultSampleRate;
             samples[i] = y * env.GainAt(t, duration) * gain;

@@ -17,17 +17,24 @@ public sealed class InputFrame
 
     public float ScreenHeight = 1920;
 
-    /// <summary>Keys pressed this frame (host-defined names such as "Escape", "Tab", "Enter").</summary>
+    /// <summary>
+    /// Keys pressed this frame, every press of the frame in order (host-defined names such as "Escape", "Tab",
+    /// "Enter", "Pause"), and "FocusLost" in the frame the window lost the player's attention (focus or minimised).
+    /// </summary>
     public readonly List<string> KeysPressed = new();
 
     /// <summary>Text typed this frame, for text fields.</summary>
     public readonly List<int> Characters = new();
+
+    /// <summary>The gamepad as the host saw it; <see cref="GamepadControls"/> turns it into pointers and keys.</summary>
+    public GamepadState Gamepad;
 
     public void Clear()
     {
         Pointers.Clear();
         KeysPressed.Clear();
         Characters.Clear();
+        Gamepad = GamepadState.None;
     }
 }
 

@@ -14,6 +14,7 @@ public sealed class ScriptedInput : IInputSource
     private readonly Dictionary<int, Vector2> _upPositions = new();
     private readonly List<string> _keys = new();
     private readonly List<int> _chars = new();
+    private GamepadState _pad;
 
     // A finger is seen to touch or lift at most once per frame: two taps in a row (the first one's lift and the
     // second one's touch in one frame), or a touch and a lift scripted in one frame, would otherwise hide a touch.
@@ -64,6 +65,13 @@ public sealed class ScriptedInput : IInputSource
             s._chars.Add(rune.Value);
         }
     });
+
+    /// <summary>From frame <paramref name="frame"/> on, a connected gamepad holds <paramref name="buttons"/> and its stick at <paramref name="stick"/>.</summary>
+    public ScriptedInput Pad(long frame, GamepadButtons buttons, Vector2 stick = default) =>
+        At(frame, s => s._pad = new GamepadState(true, buttons, stick));
+
+    /// <summary>A gamepad button pressed in one frame and let go in the next (the pad stays connected).</summary>
+    public ScriptedInput PadPress(long frame, GamepadButtons button) => Pad(frame, button).Pad(frame + 1, GamepadButtons.None);
 
     /// <summary>Runs an arbitrary change of the script's state at a frame.</summary>
     public ScriptedInput At(long frame, Action<ScriptedInput> action)
@@ -120,6 +128,7 @@ public sealed class ScriptedInput : IInputSource
 
         frame.KeysPressed.AddRange(_keys);
         frame.Characters.AddRange(_chars);
+        frame.Gamepad = _pad;
     }
 
     private void Change(FingerChange change)

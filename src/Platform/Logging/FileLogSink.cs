@@ -95,6 +95,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private void Fail(Exception e)
     {
         _failed = true;
+#pragma warning disable RS0030 // The log cannot report its own failure through itself: standard error is what is left.
         Console.Error.WriteLine($"Logging to {Name} stopped: {e.Message}");
+#pragma warning restore RS0030
     }
 }

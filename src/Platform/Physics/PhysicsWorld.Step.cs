@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -22,7 +21,13 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsBody> _dynamicOrder = new();
     private readonly List<PhysicsBody> _placed = new();
 
-    /// <summary>Stopwatch ticks spent in <see cref="Step"/> since the world was made, and of them in the package's own step (read by the benchmarks).</summary>
+    /// <summary>
+    /// A clock a benchmark hands in to time the steps (the engine itself reads no real time); while it is null the
+    /// step is not timed.
+    /// </summary>
+    internal Func<long>? StepClock { get; set; }
+
+    /// <summary>Ticks of <see cref="StepClock"/> spent in <see cref="Step"/> since it was set, and of them in the package's own step.</summary>
     internal long StepTicks { get; private set; }
 
     /// <inheritdoc cref="StepTicks"/>
@@ -36,9 +41,15 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        var started = Stopwatch.GetTimestamp();
+        if (StepClock is null)
+        {
+            StepOnce(dt);
+            return;
+        }
+
+        var started = StepClock();
         StepOnce(dt);
-        StepTicks += Stopwatch.GetTimestamp() - started;
+        StepTicks += StepClock() - started;
     }
 
     private void StepOnce(float dt)
@@ -70,9 +81,9 @@ public sealed partial class PhysicsWorld
         if (_native is not null)
         {
             // Triggers alone need no simulation.
-            var packageStarted = Stopwatch.GetTimestamp();
+            var packageStarted = StepClock?.Invoke() ?? 0L;
             _native.Step(dt, false);
-            PackageStepTicks += Stopwatch.GetTimestamp() - packageStarted;
+            PackageStepTicks += (StepClock?.Invoke() ?? 0L) - packageStarted;
         }
 
         foreach (var joint in _joints)

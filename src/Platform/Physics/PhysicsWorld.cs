@@ -82,6 +82,12 @@ public sealed partial class PhysicsWorld
         return world;
     }
 
+    /// <summary>
+    /// Runs the package's first-use code paths once in a throwaway world of its own (no engine, nothing shared), so
+    /// a start-up thread can pay for their compilation before the game thread makes its first world.
+    /// </summary>
+    public static void WarmCode() => Warm(new JWorld());
+
     // The first step of a fresh world is slow (code paths compile on first use): pay it while the level loads,
     // with a throwaway pair of boxes and the joint kinds we use, not in the first step of play.
     private static void Warm(JWorld world)

@@ -18,12 +18,9 @@ public enum DepthTextureMode
 /// (or, without one, the first active camera). The front end sets <see cref="PixelWidth"/>/<see cref="PixelHeight"/>
 /// to the render size each frame; headless they stay at the 1080x1920 portrait reference.
 /// </summary>
-public sealed class Camera : Component
+public sealed class Camera : DrawnComponent
 {
     public const string MainCameraTag = "MainCamera";
-
-    [NotCloned]
-    private RenderWorld? _world;
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
@@ -76,18 +73,6 @@ public sealed class Camera : Component
     {
         var frustum = ViewFrustum.For(this);
         return frustum.Intersects(bounds);
-    }
-
-    protected internal override void OnActivate()
-    {
-        _world = RenderWorld.Of(Engine);
-        _world?.Add(this);
-    }
-
-    protected internal override void OnDeactivate()
-    {
-        _world?.Remove(this);
-        _world = null;
     }
 }
 

@@ -5,11 +5,8 @@ using Platform.Scenes;
 namespace Platform.Rendering;
 
 /// <summary>A soft sun: light travels along its object's +Z. The first active one lights the scene.</summary>
-public sealed class DirectionalLight : Component
+public sealed class DirectionalLight : DrawnComponent
 {
-    [NotCloned]
-    private RenderWorld? _world;
-
     public Color Color { get; set; } = new(1f, 0.97f, 0.9f);
 
     public float Intensity { get; set; } = 1f;
@@ -19,16 +16,4 @@ public sealed class DirectionalLight : Component
 
     /// <summary>The direction light travels in, in world space.</summary>
     public Vector3 Direction => Transform.Forward;
-
-    protected internal override void OnActivate()
-    {
-        _world = RenderWorld.Of(Engine);
-        _world?.Add(this);
-    }
-
-    protected internal override void OnDeactivate()
-    {
-        _world?.Remove(this);
-        _world = null;
-    }
 }

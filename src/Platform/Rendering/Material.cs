@@ -15,6 +15,8 @@ public enum MaterialKind
 /// <summary>
 /// A surface look: a main colour and named colour properties ("_HColor", "_BaseColor"), an alpha with a
 /// transparent flag (transparent materials are drawn after opaque ones, back to front), and the sky gradient use.
+/// A material shared by many renderers, levels or engines is frozen (<see cref="Freeze"/>): a write to it throws,
+/// so a renderer that needs its own colour takes a copy instead of recolouring everything that shares it.
 /// </summary>
 public sealed class Material
 {
@@ -22,22 +24,24 @@ public sealed class Material
     public const string SkyBottomProperty = "_SkyBottom";
 
     private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
+    private string _name;
+    private MaterialKind _kind;
     private Color _mainColor;
     private bool _transparent;
 
     public Material(string name, Color mainColor)
     {
-        Name = name;
+        _name = name;
         _mainColor = mainColor;
     }
 
-    /// <summary>A copy with the same name, colours and properties.</summary>
+    /// <summary>A copy with the same name, colours and properties; never frozen, so it may be changed.</summary>
     public Material(Material source)
     {
-        Name = source.Name;
+        _name = source._name;
         _mainColor = source._mainColor;
         _transparent = source._transparent;
-        Kind = source.Kind;
+        _kind = source._kind;
         foreach (var (key, value) in source._colors)
         {
             _colors[key] = value;
@@ -53,15 +57,35 @@ public sealed class Material
         return sky;
     }
 
-    public string Name { get; set; }
+    /// <summary>True once <see cref="Freeze"/> has made the material read-only.</summary>
+    public bool IsFrozen { get; private set; }
 
-    public MaterialKind Kind { get; set; }
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            ThrowIfFrozen();
+            _name = value;
+        }
+    }
+
+    public MaterialKind Kind
+    {
+        get => _kind;
+        set
+        {
+            ThrowIfFrozen();
+            _kind = value;
+        }
+    }
 
     public Color MainColor
     {
         get => _mainColor;
         set
         {
+            ThrowIfFrozen();
             _mainColor = value;
             Version++;
         }
@@ -80,6 +104,7 @@ public sealed class Material
         get => _transparent;
         set
         {
+            ThrowIfFrozen();
             _transparent = value;
             Version++;
         }
@@ -105,8 +130,19 @@ public sealed class Material
 
     public void SetColor(string property, Color color)
     {
+        ThrowIfFrozen();
         _colors[property] = color;
         Version++;
+    }
+
+    /// <summary>
+    /// Makes this material read-only for good, for a look shared by many renderers (process-wide palettes and
+    /// caches): every later write throws. Returns the material, for use in an initialiser.
+    /// </summary>
+    public Material Freeze()
+    {
+        IsFrozen = true;
+        return this;
     }
 
     public Color GetColor(string property) => _colors.TryGetValue(property, out var c) ? c : MainColor;
@@ -114,4 +150,13 @@ public sealed class Material
     public bool HasColor(string property) => _colors.ContainsKey(property);
 
     public override string ToString() => $"Material({Name})";
+
+    private void ThrowIfFrozen()
+    {
+        if (IsFrozen)
+        {
+            throw new InvalidOperationException(
+                $"{this} is shared and frozen: change a copy of it (new Material(shared), or MeshRenderer.Material for a renderer's own).");
+        }
+    }
 }

@@ -3,16 +3,13 @@ using Platform.Scenes;
 namespace Platform.Rendering;
 
 /// <summary>Draws a mesh with a material at its object's transform while enabled and active.</summary>
-public class MeshRenderer : Component
+public class MeshRenderer : DrawnComponent
 {
     private Material? _sharedMaterial;
 
     // A clone shares its original's material until it asks for its own copy.
     [NotCloned]
     private bool _ownsMaterial;
-
-    [NotCloned]
-    private RenderWorld? _world;
 
     [NotCloned]
     internal int WorldSlot;
@@ -88,18 +85,6 @@ public class MeshRenderer : Component
 
             return _bounds;
         }
-    }
-
-    protected internal override void OnActivate()
-    {
-        _world = RenderWorld.Of(Engine);
-        _world?.Add(this);
-    }
-
-    protected internal override void OnDeactivate()
-    {
-        _world?.Remove(this);
-        _world = null;
     }
 }
 

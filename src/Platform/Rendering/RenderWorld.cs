@@ -63,8 +63,40 @@ public sealed class RenderWorld : IEngineSystem
 
     public static RenderWorld? Of(Engine engine) => engine.GetSystem<RenderWorld>();
 
+    internal void Add(DrawnComponent drawn)
+    {
+        switch (drawn)
+        {
+            case MeshRenderer renderer:
+                Add(renderer);
+                break;
+            case Camera camera:
+                AddOnce(_cameras, camera);
+                break;
+            case DirectionalLight light:
+                AddOnce(_lights, light);
+                break;
+        }
+    }
+
+    internal void Remove(DrawnComponent drawn)
+    {
+        switch (drawn)
+        {
+            case MeshRenderer renderer:
+                Remove(renderer);
+                break;
+            case Camera camera:
+                _cameras.Remove(camera); // keeps order: the first camera is the fallback main
+                break;
+            case DirectionalLight light:
+                _lights.Remove(light);
+                break;
+        }
+    }
+
     // Renderers remember their slot (plus one; 0 is "not listed") so joining and leaving cost O(1) in big scenes.
-    internal void Add(MeshRenderer renderer)
+    private void Add(MeshRenderer renderer)
     {
         if (renderer.WorldSlot != 0)
         {
@@ -75,7 +107,7 @@ public sealed class RenderWorld : IEngineSystem
         renderer.WorldSlot = _renderers.Count;
     }
 
-    internal void Remove(MeshRenderer renderer)
+    private void Remove(MeshRenderer renderer)
     {
         var i = renderer.WorldSlot - 1;
         if (i < 0 || i >= _renderers.Count || _renderers[i] != renderer)
@@ -90,14 +122,6 @@ public sealed class RenderWorld : IEngineSystem
         _renderers.RemoveAt(last);
         renderer.WorldSlot = 0;
     }
-
-    internal void Add(Camera camera) => AddOnce(_cameras, camera);
-
-    internal void Remove(Camera camera) => _cameras.Remove(camera); // keeps order: the first camera is the fallback main
-
-    internal void Add(DirectionalLight light) => AddOnce(_lights, light);
-
-    internal void Remove(DirectionalLight light) => _lights.Remove(light);
 
     private static void AddOnce<T>(List<T> list, T item) where T : class
     {

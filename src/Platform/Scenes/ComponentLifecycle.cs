@@ -18,9 +18,49 @@ internal sealed class ComponentLifecycle
     // Object lists for tree walks, reused; a stack because moments inside a walk may start another walk.
     private readonly Stack<List<SceneObject>> _listPool = new();
 
+    private readonly List<IActiveComponentSet> _activeSets = new();
+
     public ComponentLifecycle(Engine engine) => _engine = engine;
 
     public int LiveFrameReceivers => _frame.Count;
+
+    /// <summary>The set of activated components of type T, made on first use from the components activated by then.</summary>
+    public ActiveComponentSet<T> ActiveSet<T>(IReadOnlyList<Scene> loaded) where T : class
+    {
+        foreach (var existing in _activeSets)
+        {
+            if (existing is ActiveComponentSet<T> found)
+            {
+                return found;
+            }
+        }
+
+        var set = new ActiveComponentSet<T>();
+        IActiveComponentSet tracker = set;
+        var objects = RentList();
+        foreach (var scene in loaded)
+        {
+            foreach (var root in scene.RootList)
+            {
+                CollectAll(root, objects);
+            }
+        }
+
+        foreach (var obj in objects)
+        {
+            foreach (var component in obj.ComponentList)
+            {
+                if (component.IsActivated && !component.IsDestroyed)
+                {
+                    tracker.OnActivated(component);
+                }
+            }
+        }
+
+        ReturnList(objects);
+        _activeSets.Add(set);
+        return set;
+    }
 
     /// <summary>Makes freshly live trees run: every component is created, then every one is activated.</summary>
     public void Awaken(IReadOnlyList<SceneObject> roots)
@@ -323,6 +363,11 @@ internal sealed class ComponentLifecycle
         }
 
         component.IsActivated = true;
+        for (var i = 0; i < _activeSets.Count; i++)
+        {
+            _activeSets[i].OnActivated(component);
+        }
+
         var info = ComponentTypeInfo.Of(component.GetType());
         if (info.HasFrame && !component.InFrameList)
         {
@@ -359,6 +404,11 @@ internal sealed class ComponentLifecycle
         }
 
         component.IsActivated = false;
+        for (var i = 0; i < _activeSets.Count; i++)
+        {
+            _activeSets[i].OnDeactivated(component);
+        }
+
         Invoke(component, static c => c.OnDeactivate(), nameof(Component.OnDeactivate));
     }
 
@@ -375,7 +425,14 @@ internal sealed class ComponentLifecycle
         }
 
         component.IsDestroyed = true;
-        component.IsActivated = false;
+        if (component.IsActivated)
+        {
+            component.IsActivated = false;
+            for (var i = 0; i < _activeSets.Count; i++)
+            {
+                _activeSets[i].OnDeactivated(component);
+            }
+        }
     }
 
     private void CreateAll(SceneObject obj)

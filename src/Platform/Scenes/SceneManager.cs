@@ -364,6 +364,12 @@ public sealed class SceneManager
         return null;
     }
 
+    /// <summary>
+    /// Every activated component of type T (on an active object, enabled, not destroyed), kept up to date by the
+    /// engine from the first call on: for code that looks at all of them often, instead of <see cref="FindAll{T}"/>.
+    /// </summary>
+    public ActiveComponentSet<T> Active<T>() where T : class => _engine.Lifecycle.ActiveSet<T>(_loaded);
+
     /// <summary>Every component of type T among the loaded scenes, active ones only unless asked.</summary>
     public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
     {

@@ -1,19 +1,17 @@
 namespace Platform.Services;
 
 /// <summary>
-/// Where the game keeps its files (prefs.json, analytics.jsonl, game.log) when the command line names no directory.
+/// Where a game keeps its files (prefs.json, analytics.jsonl, game.log) when the command line names no directory:
+/// a folder named by the game under the platform's per-user data folder.
 /// </summary>
 public static class DataDirectory
 {
-    /// <summary>The folder name under the platform's per-user data folder.</summary>
-    public const string AppFolderName = "summit-haul";
-
     /// <summary>
-    /// The per-user data folder of this platform: on Linux <c>$XDG_DATA_HOME/summit-haul</c>, falling back to
-    /// <c>~/.local/share/summit-haul</c>; on macOS <c>~/Library/Application Support/summit-haul</c>; on Windows
-    /// <c>%LOCALAPPDATA%\summit-haul</c>.
+    /// The game's folder <paramref name="appFolderName"/> in the per-user data folder of this platform: on Linux
+    /// <c>$XDG_DATA_HOME/NAME</c>, falling back to <c>~/.local/share/NAME</c>; on macOS
+    /// <c>~/Library/Application Support/NAME</c>; on Windows <c>%LOCALAPPDATA%\NAME</c>.
     /// </summary>
-    public static string ResolveDefault()
+    public static string ResolveDefault(string appFolderName)
     {
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (string.IsNullOrEmpty(home))
@@ -25,31 +23,31 @@ public static class DataDirectory
         if (OperatingSystem.IsWindows())
         {
             var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-            return Path.Combine(string.IsNullOrEmpty(local) ? home : local, AppFolderName);
+            return Path.Combine(string.IsNullOrEmpty(local) ? home : local, appFolderName);
         }
 
         if (OperatingSystem.IsMacOS())
         {
-            return Path.Combine(home, "Library", "Application Support", AppFolderName);
+            return Path.Combine(home, "Library", "Application Support", appFolderName);
         }
 
         // Linux and the other Unix-likes, which follow the XDG rules if anything.
-        return ResolveXdg(Environment.GetEnvironmentVariable, home);
+        return ResolveXdg(Environment.GetEnvironmentVariable, home, appFolderName);
     }
 
     /// <summary>
-    /// <c>$XDG_DATA_HOME/summit-haul</c>, or <c>home/.local/share/summit-haul</c> when the variable is unset, empty
-    /// or relative (the XDG rules say a relative value is to be ignored).
+    /// <c>$XDG_DATA_HOME/NAME</c>, or <c>home/.local/share/NAME</c> when the variable is unset, empty or relative
+    /// (the XDG rules say a relative value is to be ignored).
     /// </summary>
-    public static string ResolveXdg(Func<string, string?> environment, string home)
+    public static string ResolveXdg(Func<string, string?> environment, string home, string appFolderName)
     {
         var xdg = environment("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
         {
-            return Path.Combine(xdg, AppFolderName);
+            return Path.Combine(xdg, appFolderName);
         }
 
-        return Path.Combine(home, ".local", "share", AppFolderName);
+        return Path.Combine(home, ".local", "share", appFolderName);
     }
 
     /// <summary>

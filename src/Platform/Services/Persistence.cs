@@ -44,6 +44,10 @@ public static class Persistence
 /// all three at exit. A data directory that cannot be used does not stop the game: one warning, and the profile
 /// (read from the directory if it can be read) lives in memory. It keeps the engine's own profile and analytics,
 /// never the stand-ins the engine may hand the game meanwhile (see <see cref="ScratchServices"/>).
+/// With <see cref="EngineOptions.SaveProfileOffThread"/> a save takes its snapshot of the profile at the end of the
+/// frame and writes it on a pool thread (each write atomic and flushed to disk, as ever); changes made while a write
+/// runs go into the next one, started at the end of the first frame after it finished. Exit waits for a running
+/// write and then saves what is left.
 /// </summary>
 public sealed class PersistenceSystem : IEngineSystem
 {
@@ -62,6 +66,10 @@ public sealed class PersistenceSystem : IEngineSystem
     private readonly IFileLayer _files;
     private double _nextAnalyticsWrite = AnalyticsInterval;
     private double _nextSaveAttempt;
+    private ProfileWriter? _writer;
+
+    // The last write failed: the profile it held is not on disk, though the store counts as saved.
+    private bool _unsaved;
 
     internal PersistenceSystem(Engine engine, string directory, IFileLayer files)
     {
@@ -105,9 +113,13 @@ public sealed class PersistenceSystem : IEngineSystem
     {
         var now = _engine.Time.UnscaledElapsed;
         var store = _engine.OwnPreferences;
-        if (store.IsDirty && Preferences is { CanWrite: true } file && (!file.LastSaveFailed || now >= _nextSaveAttempt))
+        if (Preferences is { CanWrite: true } file)
         {
-            if (!file.Save(store))
+            if (_engine.Options.SaveProfileOffThread)
+            {
+                SaveOffThread(file, store, now);
+            }
+            else if (store.IsDirty && (!file.LastSaveFailed || now >= _nextSaveAttempt) && !file.Save(store))
             {
                 _nextSaveAttempt = now + SaveRetryInterval;
             }
@@ -122,12 +134,25 @@ public sealed class PersistenceSystem : IEngineSystem
         Log?.Flush();
     }
 
+    /// <summary>Waits for a running profile write and books its outcome: afterwards the file holds every save started so far.</summary>
+    public void WaitForSaves()
+    {
+        if (Preferences is { CanWrite: true } file && _writer is not null)
+        {
+            CollectWrite(file, wait: true, _engine.Time.UnscaledElapsed);
+        }
+    }
+
     public void Shutdown()
     {
         var store = _engine.OwnPreferences;
-        if (store.IsDirty && Preferences is { CanWrite: true } file)
+        if (Preferences is { CanWrite: true } file)
         {
-            file.Save(store);
+            WaitForSaves();
+            if (store.IsDirty || _unsaved)
+            {
+                _unsaved = !file.Save(store);
+            }
         }
 
         if (Analytics is not null)
@@ -140,6 +165,29 @@ public sealed class PersistenceSystem : IEngineSystem
             _engine.Log.RemoveSink(log);
             log.Dispose();
             Log = null;
+        }
+    }
+
+    // One write at a time: while one runs, the store stays dirty and its changes wait for the next write.
+    private void SaveOffThread(PreferenceFile file, PreferenceStore store, double now)
+    {
+        _writer ??= new ProfileWriter(file);
+        CollectWrite(file, wait: false, now);
+        if ((store.IsDirty || _unsaved) && !_writer.HasOutcome && (!file.LastSaveFailed || now >= _nextSaveAttempt))
+        {
+            var bytes = file.Snapshot(store);
+            store.MarkClean();
+            _unsaved = false;
+            _writer.Start(bytes);
+        }
+    }
+
+    private void CollectWrite(PreferenceFile file, bool wait, double now)
+    {
+        if (_writer!.TryCollect(wait, out var failure) && !file.Complete(failure))
+        {
+            _unsaved = true;
+            _nextSaveAttempt = now + SaveRetryInterval;
         }
     }
 

@@ -9,7 +9,9 @@ public interface IClock
 /// <summary>The machine's real clock.</summary>
 public sealed class SystemClock : IClock
 {
+#pragma warning disable RS0030 // The one reading of the wall clock: the host hands this clock to the engine, and game logic reads the engine's.
     public DateTime UtcNow => DateTime.UtcNow;
+#pragma warning restore RS0030
 }
 
 /// <summary>

@@ -137,10 +137,21 @@ public sealed class UiToggle : UiSelectable
     }
 }
 
+/// <summary>Why a typed character was not taken.</summary>
+public enum TextRefusal
+{
+    /// <summary>The font has no picture of it: it would show as a blank.</summary>
+    NotInFont,
+
+    /// <summary>The field holds <see cref="UiTextInput.CharacterLimit"/> characters already.</summary>
+    Full,
+}
+
 /// <summary>
-/// A one-line text field: a press focuses it; typed characters are appended (control characters and, when the UI
-/// system has a glyph filter, characters the font lacks are refused); Backspace removes the last character; Enter
-/// ends the edit. <see cref="CharacterLimit"/> counts user-perceived characters (text elements), 0 for none.
+/// A one-line text field: a press focuses it; typed characters are appended (control characters are dropped and,
+/// when the UI system has a glyph filter, characters the font lacks are refused, as are characters past the limit:
+/// <see cref="Refused"/> says so, so the screen can show it); Backspace removes the last character; Enter ends the
+/// edit. <see cref="CharacterLimit"/> counts user-perceived characters (text elements), 0 for none.
 /// The caret sits at the end of the text.
 /// </summary>
 public sealed class UiTextInput : UiSelectable
@@ -150,7 +161,7 @@ public sealed class UiTextInput : UiSelectable
     /// <summary>Shows the text.</summary>
     public TextLabel? TextComponent;
 
-    /// <summary>Shown while the field is empty and not focused.</summary>
+    /// <summary>Shown while the field is empty, focused or not: what goes there, not text to type after.</summary>
     public UiGraphic? Placeholder;
 
     public int CharacterLimit;
@@ -161,6 +172,9 @@ public sealed class UiTextInput : UiSelectable
     public event Action<string>? ValueChanged;
 
     public event Action<string>? EndEdit;
+
+    /// <summary>A typed character that was not taken, with the reason.</summary>
+    public event Action<int, TextRefusal>? Refused;
 
     public string Text
     {
@@ -184,6 +198,9 @@ public sealed class UiTextInput : UiSelectable
 
     public int LengthInCharacters => new StringInfo(_text).LengthInTextElements;
 
+    /// <summary>How many more characters fit, or -1 without a limit.</summary>
+    public int CharactersLeft => CharacterLimit > 0 ? Math.Max(0, CharacterLimit - LengthInCharacters) : -1;
+
     /// <summary>Appends a typed code point; false when refused.</summary>
     public bool Type(int codePoint, Func<int, bool>? glyphFilter = null)
     {
@@ -195,11 +212,13 @@ public sealed class UiTextInput : UiSelectable
 
         if (glyphFilter is not null && !glyphFilter(codePoint))
         {
+            Refused?.Invoke(codePoint, TextRefusal.NotInFont);
             return false;
         }
 
         if (CharacterLimit > 0 && LengthInCharacters >= CharacterLimit)
         {
+            Refused?.Invoke(codePoint, TextRefusal.Full);
             return false;
         }
 
@@ -259,7 +278,7 @@ public sealed class UiTextInput : UiSelectable
 
         if (Placeholder is not null)
         {
-            Placeholder.Enabled = _text.Length == 0 && !IsFocused;
+            Placeholder.Enabled = _text.Length == 0;
         }
     }
 }

@@ -54,6 +54,26 @@ public class RescueTests
     }
 
     [Fact]
+    public void The_catch_hides_the_whole_body_where_it_hung_and_shows_it_on_the_rope_0_15_s_later()
+    {
+        using var wall = new ClimbWall(w => w.Person(3f));
+        var person = PeopleIn(wall)[0];
+        Assert.True(wall.RunUntil(() => wall.Slots.loadedSlots == 1));
+        var renderers = person.SceneObject.GetComponentsInChildren<Platform.Rendering.MeshRenderer>();
+        var caughtAt = wall.Host.Engine.Time.FrameCount;
+
+        // The bodies are made of plain and skinned renderers alike; none of them may show during the move.
+        Assert.Contains(renderers, r => r is not Platform.Rendering.SkinnedMeshRenderer);
+        Assert.All(renderers, r => Assert.False(r.Enabled, r.SceneObject.Name));
+        Assert.True(wall.RunUntil(() => person.isAttached, 30));
+        Assert.All(renderers, r => Assert.False(r.Enabled, r.SceneObject.Name));
+
+        Assert.True(wall.RunUntil(() => renderers.All(r => r.Enabled), 30));
+        Assert.InRange(wall.Host.Engine.Time.FrameCount - caughtAt, 8, 10);
+        Assert.True(Vector3.Distance(person.attachmentTarget!.Transform.Position, person.Transform.Position) < 0.2f);
+    }
+
+    [Fact]
     public void Five_people_over_a_limit_of_four_overweight_the_climber_which_slows_each_frame_dies_and_asks_for_the_death_screen_a_second_later()
     {
         using var wall = new ClimbWall(w =>

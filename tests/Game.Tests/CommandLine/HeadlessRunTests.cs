@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Desktop.CommandLine;
+using Desktop.Headless;
 using Platform;
 using Platform.Hosting;
 using Platform.Services.Preferences;
@@ -193,6 +194,18 @@ public class HeadlessRunTests
         Assert.True(root.GetProperty("p99Ms").GetDouble() >= root.GetProperty("p50Ms").GetDouble());
         Assert.True(root.GetProperty("fps").GetDouble() > 0);
         Assert.True(root.TryGetProperty("allocatedBytesPerFrame", out _));
+        Assert.Equal(BenchTargets.FrameToDirectRatio, root.GetProperty("targets").GetProperty("frameToDirectRatio").GetDouble());
+    }
+
+    [Fact]
+    public void A_bench_run_without_a_level_plays_the_busiest_one()
+    {
+        using var temp = new TempDirectory();
+
+        var run = LaunchRun.Of(Launch.Split($"--headless --autoplay --bench --frames 120 --seed 1 --data-dir {temp.Path}"));
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains(run.ErrorLines, l => l.Contains($"level_start: {{level_number={LevelChoice.BenchLevel},", StringComparison.Ordinal));
     }
 
     [Fact]

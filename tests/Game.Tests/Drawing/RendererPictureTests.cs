@@ -50,30 +50,13 @@ public class RendererPictureTests
         g.SharedMaterial = new Material("Green", new PColor(0, 1, 0));
     }
 
-    private static Raylib_cs.Color[] Draw(SceneRenderer renderer, Engine engine)
-    {
-        Raylib.BeginDrawing();
-        renderer.Draw(engine, Width, Height);
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        Raylib.EndDrawing();
-        var pixels = new Raylib_cs.Color[Width * Height];
-        for (var y = 0; y < Height; y++)
-        {
-            for (var x = 0; x < Width; x++)
-            {
-                pixels[y * Width + x] = Raylib.GetImageColor(image, x, y);
-            }
-        }
-
-        Raylib.UnloadImage(image);
-        return pixels;
-    }
+    private static Raylib_cs.Color[] Draw(SceneRenderer renderer, Engine engine) =>
+        ScreenPixels.Capture(Width, Height, () => renderer.Draw(engine, Width, Height));
 
     private static Raylib_cs.Color At(Raylib_cs.Color[] pixels, int x, int y) => pixels[y * Width + x];
 
     [DisplayFact]
-    public void The_picture_has_its_sky_its_sides_right_and_does_not_depend_on_instancing()
+    public void The_picture_has_its_sky_its_sides_right_and_matches_plain_raylib_drawing()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Width, Height, "picture test");
@@ -83,19 +66,19 @@ public class RendererPictureTests
             host.Engine.Scenes.SetBuildList(new[] { new SceneDefinition("Base", Scene) });
             host.Engine.Scenes.LoadNow(0);
             host.RunFrames(1);
-            var renderer = new SceneRenderer();
+            var renderer = new SceneRenderer { KeepListForReplay = true };
             renderer.Load();
 
-            var instanced = Draw(renderer, host.Engine);
-            Assert.True(renderer.DrawCallsLastFrame < 5, $"{renderer.DrawCallsLastFrame} calls for 5 renderers with a run of 3 boxes");
-            renderer.Instancing = false;
-            var single = Draw(renderer, host.Engine);
+            var ours = Draw(renderer, host.Engine);
             Assert.Equal(5, renderer.DrawCallsLastFrame);
+            var calls = 0;
+            var plain = ScreenPixels.Capture(Width, Height, () => calls = renderer.ReplayDirect(host.Engine, Width, Height));
+            Assert.Equal(5, calls);
             renderer.Dispose();
 
             // Sky: the top row is the top colour, the bottom row the bottom colour.
-            var top = At(instanced, 2, 0);
-            var bottom = At(instanced, 2, Height - 1);
+            var top = At(ours, 2, 0);
+            var bottom = At(ours, 2, Height - 1);
             Assert.True(top.B > 200 && top.R < 60, $"top {top.R},{top.G},{top.B}");
             Assert.True(bottom.R > 200 && bottom.B < 80, $"bottom {bottom.R},{bottom.G},{bottom.B}");
 
@@ -107,7 +90,7 @@ public class RendererPictureTests
             {
                 for (var x = 0; x < Width; x++)
                 {
-                    var c = At(instanced, x, y);
+                    var c = At(ours, x, y);
                     var isRed = c.R > 120 && c.G < 40 && c.B < 40;
                     var isGreen = c.G > 120 && c.R < 40 && c.B < 40;
                     red += isRed ? 1 : 0;
@@ -119,18 +102,10 @@ public class RendererPictureTests
             Assert.True(red > 500 && green > 500, $"red {red}, green {green}");
             Assert.Equal(0, misplaced);
 
-            // The mirrored box is drawn (its faces turned the right way) and instancing changes nothing visible.
-            var differing = 0;
-            for (var i = 0; i < instanced.Length; i++)
-            {
-                var a = instanced[i];
-                var b = single[i];
-                if (Math.Abs(a.R - b.R) > 3 || Math.Abs(a.G - b.G) > 3 || Math.Abs(a.B - b.B) > 3)
-                {
-                    differing++;
-                }
-            }
-
+            // The mirrored box is drawn with its faces turned the right way, and our way of drawing (matrices and
+            // colours set by hand) paints what Raylib's own DrawMesh paints.
+            Assert.True(At(ours, Width * 3 / 4, Height / 2 - 12).R > 120, "the mirrored box is missing");
+            var differing = ScreenPixels.Differing(ours, plain);
             Assert.True(differing < 20, $"{differing} pixels differ");
         }
         finally

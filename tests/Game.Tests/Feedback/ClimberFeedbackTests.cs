@@ -190,6 +190,27 @@ public sealed class ClimberFeedbackTests
         Assert.Equal(125, dust.particlesAlpha);
     }
 
+    [Fact]
+    public void A_dust_transparency_changed_after_load_reaches_the_puffs_that_come_from_reused_copies()
+    {
+        using var wall = new ClimbWall();
+        var dust = wall.Parts.Root.GetComponent<CharacterParticlesController>()!;
+        wall.Host.RunSeconds(1.5);
+        wall.Man.SetCharacterState(ManCharacter.CharacterState.Stand);
+        wall.Host.RunSeconds(1.5);
+        var kept = EffectPool.CountOf(dust.particles!);
+        Assert.True(kept >= 2, $"{kept} dust copies kept after a second and a half of climbing");
+
+        dust.particlesAlpha = 40;
+        dust.RightHandLeftFoot();
+
+        // Both puffs are copies played again (the pool made none), yet they wear the new colour.
+        Assert.Equal(kept, EffectPool.CountOf(dust.particles!));
+        var played = Puffs().Where(p => p.IsPlaying && p.Time == 0f).ToList();
+        Assert.Equal(2, played.Count);
+        Assert.All(played, p => Assert.Equal(Color.FromBytes(255, 213, 79, 40), p.StartColor));
+    }
+
     private static List<ParticleSystem> Puffs()
     {
         var all = new List<ParticleSystem>();

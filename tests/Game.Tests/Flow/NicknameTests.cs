@@ -44,27 +44,80 @@ public sealed class NicknameTests : IDisposable
         _host.RunFrames(backspaces + 3);
     }
 
+    private TextLabel Placeholder => (TextLabel)Field.Placeholder!;
+
+    private TextLabel Hint => _host.Engine.Scenes.FindFirst<NicknameHints>()!.hint;
+
     [Fact]
-    public void A_new_player_sees_the_default_name()
+    public void A_new_player_sees_the_default_name_as_a_placeholder_and_types_their_own_in_its_place()
     {
-        Assert.Equal("Player", Field.Text);
+        Assert.Equal(string.Empty, Field.Text);
+        Assert.Equal("Player", Placeholder.Text);
+        Assert.True(Placeholder.Enabled);
+
+        TypeAndEnter("Ann");
+
+        Assert.Equal("Ann", Stored);
+        Assert.False(Placeholder.Enabled);
+    }
+
+    [Fact]
+    public void Leaving_the_field_empty_keeps_the_default_name()
+    {
+        TypeAndEnter(string.Empty);
+
         Assert.Null(Stored);
+        Assert.Equal("Player", PlayerData.Instance.PlayerName);
     }
 
     [Fact]
     public void An_empty_name_is_stored_and_shown_empty_next_time()
     {
+        TypeAndEnter("Ann");
         TypeAndEnter(string.Empty, backspaces: 6);
         Assert.Equal(string.Empty, Stored);
 
         Restart();
         Assert.Equal(string.Empty, Field.Text);
+        Assert.True(Placeholder.Enabled);
+    }
+
+    [Fact]
+    public void The_line_under_the_field_counts_what_is_left_and_says_why_a_character_was_refused()
+    {
+        var font = new HashSet<int>(Desktop.UiDrawing.UiRenderer.BuildCodePoints());
+        UiSystem.Of(_host.Engine)!.GlyphFilter = font.Contains;
+        var refused = new List<(int, TextRefusal)>();
+        Field.Refused += (c, why) => refused.Add((c, why));
+        Assert.Equal("16 characters left", Hint.Text);
+
+        UiSystem.Of(_host.Engine)!.Focus(Field);
+        _input.Type(_host.Frames + 1, "Αθηνά");
+        _host.RunFrames(2);
+        Assert.Equal("Αθηνά", Field.Text);
+        Assert.Equal("11 characters left", Hint.Text);
+
+        _input.Type(_host.Frames + 1, "北😀");
+        _host.RunFrames(2);
+        Assert.Equal("Αθηνά", Field.Text);
+        Assert.Equal(NicknameHints.NotInFont, Hint.Text);
+        Assert.Equal(new[] { (0x5317, TextRefusal.NotInFont), (0x1F600, TextRefusal.NotInFont) }, refused);
+
+        // The message stays a moment, then the count comes back.
+        _host.RunSeconds(NicknameHints.MessageSeconds + 0.1);
+        Assert.Equal("11 characters left", Hint.Text);
+
+        _input.Type(_host.Frames + 1, "Ёжик в тумане!");
+        _host.RunFrames(2);
+        Assert.Equal(SettingsScreen.NicknameLimit, Field.LengthInCharacters);
+        Assert.Equal(NicknameHints.FullText(SettingsScreen.NicknameLimit), Hint.Text);
     }
 
     [Theory]
     [InlineData("Zoë Ünal", "Zoë Ünal")]
     [InlineData("Ёжик в тумане", "Ёжик в тумане")]
     [InlineData("#1 climber & co!", "#1 climber & co!")]
+    [InlineData("Αθηνά Παππά", "Αθηνά Παππά")]
     [InlineData("abcdefghijklmnopqrstuvwxyz", "abcdefghijklmnop")]
     public void Typed_names_are_kept_up_to_the_limit_and_stored_as_shown(string typed, string expected)
     {

@@ -30,6 +30,7 @@ public sealed class PlayerDataTests : IDisposable
         ["MagnetPowerMultiplierLevel"] = PreferenceValue.Of(0),
         ["CurrentUpgradeLevel"] = PreferenceValue.Of(1),
         ["BlocksForCurrentUpgradeLevel"] = PreferenceValue.Of(0),
+        ["MasterVolume"] = PreferenceValue.Of(1f),
     };
 
     [Fact]
@@ -58,6 +59,7 @@ public sealed class PlayerDataTests : IDisposable
     [InlineData("MagnetPowerMultiplierLevel", nameof(PlayerData.MagnetPowerMultiplierLevel), 6, 7)]
     [InlineData("CurrentUpgradeLevel", nameof(PlayerData.CurrentUpgradeLevel), 3, 2)]
     [InlineData("BlocksForCurrentUpgradeLevel", nameof(PlayerData.BlocksForCurrentUpgradeLevel), 8, 9)]
+    [InlineData("MasterVolume", nameof(PlayerData.MasterVolume), 0.4f, 0.75f)]
     public void Each_property_reads_and_writes_its_own_key_at_once(string key, string property, object stored, object written)
     {
         var info = typeof(PlayerData).GetProperty(property)!;
@@ -67,6 +69,26 @@ public sealed class PlayerDataTests : IDisposable
         info.SetValue(Player, written);
         Assert.Equal(Value(written), Store.Values[key]);
         Assert.Single(Store.Values);
+    }
+
+    [Theory]
+    [InlineData(7f, 1f)]
+    [InlineData(-2f, 0f)]
+    [InlineData(float.NaN, 1f)]
+    public void A_stored_volume_outside_0_to_1_reads_clamped(float stored, float expected)
+    {
+        Store.SetFloat("MasterVolume", stored);
+        Assert.Equal(expected, Player.MasterVolume);
+    }
+
+    [Fact]
+    public void The_window_is_stored_whole_and_reads_as_none_until_it_is()
+    {
+        Assert.Null(Player.Window);
+        Player.Window = (800, 600, 40, -20, true);
+        Assert.Equal((800, 600, 40, -20, true), Player.Window);
+        Player.ClearState();
+        Assert.Equal((800, 600, 40, -20, true), Player.Window);
     }
 
     [Theory]
@@ -232,7 +254,7 @@ public sealed class PlayerDataTests : IDisposable
         (p.SkinProgress, p.SkinNumber, p.CurrentLevel, p.CurrentDisplayedLevel, p.EarnedPoints) = (0.5f, 2, 9, 11, 300);
         (p.IsVibrationActive, p.IsSoundsActive, p.LevelsCount, p.CameraABValue, p.PlayerName) = (false, false, 14, 2, "Ada");
         (p.SpeedMultiplierLevel, p.StrengthMultiplierLevel, p.MagnetPowerMultiplierLevel) = (1, 2, 3);
-        (p.CurrentUpgradeLevel, p.BlocksForCurrentUpgradeLevel) = (4, 5);
+        (p.CurrentUpgradeLevel, p.BlocksForCurrentUpgradeLevel, p.MasterVolume) = (4, 5, 0.3f);
         Assert.Equal(Defaults.Count, Store.Values.Count);
 
         p.ClearState();

@@ -12,7 +12,7 @@ public sealed class SettingsTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     /// <summary>A menu canvas and the settings screen, opened; stored settings are written before anything starts.</summary>
-    private SettingsMenu Open(int sound = 1, int vibration = 1, int levelsCount = 0, ScriptedInput? input = null)
+    private SettingsMenu Open(int sound = 1, int vibration = 1, int levelsCount = 0, ScriptedInput? input = null, float? volume = null)
     {
         _host = GameBootstrap(scene =>
         {
@@ -26,6 +26,10 @@ public sealed class SettingsTests : IDisposable
             engine.Preferences.SetInt("IsSoundsActive", sound);
             engine.Preferences.SetInt("IsVibrationActive", vibration);
             engine.Preferences.SetInt("PlayedLevelsCount", levelsCount);
+            if (volume is { } v)
+            {
+                engine.Preferences.SetFloat("MasterVolume", v);
+            }
         }, input);
         _host.RunFrames(1);
         return _host.Engine.Scenes.FindFirst<SettingsMenu>()!;
@@ -92,16 +96,43 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(2, ToggleEvents);
     }
 
+    [Fact]
+    public void The_volume_is_shown_stored_and_heard_under_the_sound_switch()
+    {
+        var menu = Open(volume: 0.6f);
+        Assert.Equal(0.6f, AudioListener.Volume, 3);
+        Assert.Equal((0.6f, "60%"), (menu.volumeBar!.FillAmount, menu.volumeText!.Text));
+
+        for (var i = 0; i < 6; i++)
+        {
+            menu.VolumeUp();
+        }
+
+        Assert.Equal((1f, 1f, "100%"), (PlayerData.Instance.MasterVolume, AudioListener.Volume, menu.volumeText.Text));
+
+        // With the sound off the volume is kept for later but nothing is heard.
+        menu.soundsToggle.IsOn = false;
+        menu.VolumeDown();
+        menu.VolumeDown();
+        menu.VolumeDown();
+        Assert.Equal(0f, AudioListener.Volume);
+        Assert.Equal(0.7f, _host.Engine.Preferences.GetFloat("MasterVolume", -1f), 3);
+
+        menu.soundsToggle.IsOn = true;
+        Assert.Equal(0.7f, AudioListener.Volume, 3);
+    }
+
     [Theory]
     [InlineData("Enter")]
     [InlineData("Escape")]
     public void The_keyboard_reaches_back_to_the_menu(string key)
     {
-        // Tab through sound, haptics and the name field to the back button; Enter presses it. Escape goes back at once.
+        // Tab through sound, the volume's two steps, haptics and the name field to the back button; Enter presses it.
+        // Escape goes back at once.
         var input = new ScriptedInput();
         if (key == "Enter")
         {
-            input.Key(3, "Tab").Key(4, "Tab").Key(5, "Tab").Key(6, "Tab").Key(7, "Enter");
+            input.Key(3, "Tab").Key(4, "Tab").Key(5, "Tab").Key(6, "Tab").Key(7, "Tab").Key(8, "Tab").Key(9, "Enter");
         }
         else
         {
@@ -110,7 +141,7 @@ public sealed class SettingsTests : IDisposable
 
         var menu = Open(input: input);
         var settings = menu.SceneObject;
-        _host.RunFrames(8);
+        _host.RunFrames(10);
 
         Assert.False(settings.ActiveSelf);
         Assert.True(menu.mainMenuCanvas.SceneObject.ActiveSelf);

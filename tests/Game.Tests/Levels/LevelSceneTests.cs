@@ -11,7 +11,7 @@ namespace Game.Tests.Levels;
 public class LevelSceneTests
 {
     // The levels over a bare base (the real one loads the stored level by itself), so each test picks its level.
-    private static GameHost HostWith(IReadOnlyList<SceneDefinition> buildList)
+    internal static GameHost HostWith(IReadOnlyList<SceneDefinition> buildList)
     {
         var list = buildList.ToArray();
         list[0] = new SceneDefinition("Base", LevelAuthoring.BuildBareBase);

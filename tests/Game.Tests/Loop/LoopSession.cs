@@ -117,16 +117,20 @@ internal sealed class LoopSession : IDisposable
         }
     }
 
+    // The script's gamepad goes through the pad's controls, as the window's does.
     private sealed class LoopInput : IInputSource
     {
         public readonly ScriptedInput Script = new();
         private readonly AutoplayPlayer _player = new();
+        private readonly GamepadControls _pad;
+
+        public LoopInput() => _pad = new GamepadControls(Script);
 
         public bool AutoplayOn { get; set; } = true;
 
         public void Poll(long frameNumber, InputFrame frame)
         {
-            Script.Poll(frameNumber, frame);
+            _pad.Poll(frameNumber, frame);
             if (AutoplayOn)
             {
                 _player.Poll(frameNumber, frame);

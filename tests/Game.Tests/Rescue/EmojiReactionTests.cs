@@ -211,4 +211,17 @@ public class EmojiReactionTests
             Assert.NotEqual(pictures[0].Pixels, pictures[i].Pixels);
         }
     }
+
+    [Fact]
+    public void Each_build_gets_pictures_of_its_own()
+    {
+        var first = EmojiPictures.Build(Enums.EmojiCategories.Happy);
+        var second = EmojiPictures.Build(Enums.EmojiCategories.Happy);
+        Assert.Equal(first[0].Pixels, second[0].Pixels);
+
+        // A change to one game's picture reaches neither another build nor later ones.
+        first[0].SetPixel(EmojiPictures.Size / 2, EmojiPictures.Size / 2, Platform.Mathematics.Color.Clear);
+        Assert.NotEqual(first[0].Pixels, second[0].Pixels);
+        Assert.Equal(second[0].Pixels, EmojiPictures.Build(Enums.EmojiCategories.Happy)[0].Pixels);
+    }
 }

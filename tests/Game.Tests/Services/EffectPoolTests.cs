@@ -63,6 +63,60 @@ public class EffectPoolTests
         Assert.Equal(fresh, Run(pooled: true));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_copy_played_again_after_its_template_changed_has_every_setting_a_fresh_clone_made_then_has(bool warm)
+    {
+        using var host = Host();
+        var template = ParticleTemplates.CreatePuff();
+        if (warm)
+        {
+            EffectPool.Warm(template, 1);
+        }
+        else
+        {
+            EffectPool.Play(template, First, Quaternion.Identity);
+            host.RunSeconds(1.5);
+        }
+
+        var system = template.GetComponent<ParticleSystem>()!;
+        foreach (var setting in Settings())
+        {
+            setting.SetValue(system, Changed(setting.GetValue(system)));
+        }
+
+        var reused = EffectPool.Play(template, Second, Quaternion.Identity).GetComponent<ParticleSystem>()!;
+        var fresh = World.Instantiate(template, Second, Quaternion.Identity).GetComponent<ParticleSystem>()!;
+        Assert.Equal(1, EffectPool.CountOf(template));
+        foreach (var setting in Settings())
+        {
+            Assert.True(SameSetting(setting.GetValue(fresh), setting.GetValue(reused)), setting.Name);
+        }
+    }
+
+    // Every setting of a particle system but the one the pool owns: its copies wait to be played again.
+    private static IEnumerable<System.Reflection.PropertyInfo> Settings() =>
+        typeof(ParticleSystem).GetProperties().Where(p => p.CanWrite && p.SetMethod!.IsPublic && p.Name != nameof(ParticleSystem.DestroyWhenFinished));
+
+    private static object? Changed(object? value) => value switch
+    {
+        float f => f + 0.37f,
+        int i => i + 3,
+        bool b => !b,
+        Color c => new Color(c.G, c.B, c.R * 0.5f, 0.4f),
+        Vector3 v => v + new Vector3(1f, 2f, 3f),
+        List<ParticleBurst> bursts => new List<ParticleBurst>(bursts) { new(0.2f, 5) },
+        null => new[] { Color.White, Color.ParseHex("#FF0000") },
+        Color[] colors => colors.Append(Color.ParseHex("#00FF00")).ToArray(),
+        Enum e => Enum.GetValues(e.GetType()).Cast<object>().First(o => !o.Equals(e)),
+        _ => throw new InvalidOperationException($"no changed value for {value.GetType().Name}: extend this table"),
+    };
+
+    private static bool SameSetting(object? a, object? b) => a is System.Collections.IEnumerable x && b is System.Collections.IEnumerable y
+        ? x.Cast<object>().SequenceEqual(y.Cast<object>())
+        : Equals(a, b);
+
     [Fact]
     public void A_warm_copy_runs_no_moment_until_played_and_then_plays_where_and_under_what_it_is_asked()
     {

@@ -103,9 +103,11 @@ public class ObstacleEdgeTests
     public void Each_saw_carries_the_tag_of_its_motion(string tag, string motion)
     {
         var saw = ObstacleModels.Saw(motion, 1f, 2f);
-        var tags = saw.GetComponentsInChildren<Collider>(includeInactive: true).Select(c => c.SceneObject.Tag).ToArray();
+        var colliders = saw.GetComponentsInChildren<Collider>(includeInactive: true);
 
-        Assert.Equal(tag, Assert.Single(tags));
+        // The hit box, and around it the untagged volume of its hit effect.
+        Assert.Equal(new[] { tag, saw.Tag }, colliders.Select(c => c.SceneObject.Tag));
+        Assert.NotNull(colliders[1].SceneObject.GetComponent<Obstacles.ObstacleParticleController>());
     }
 
     [Fact]

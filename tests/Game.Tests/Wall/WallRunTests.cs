@@ -1,8 +1,10 @@
 using System.Numerics;
+using Content.Art;
 using Content.Wall;
 using Game.Tests.Climber;
 using Items;
 using Obstacles;
+using Platform.Particles;
 using Platform.Physics;
 using Platform.Rendering;
 using Prefabs.Characters;
@@ -29,6 +31,44 @@ public class WallRunTests
         Assert.True(wall.RunUntil(() => wall.Ragdoll.isRagdollEnabled, 240), name);
         Assert.False(wall.Movement.canMove);
         Assert.True(wall.Man.Transform.Position.Y < 6f, name);
+    }
+
+    // Every kind of hazard the climber can run into, with what it throws about; moving ones held still (travel 0,
+    // period 0) or placed so their blade starts on the line.
+    public static TheoryData<string, Func<SceneObject>, float, HitKind> HitHazards => new()
+    {
+        { "fixed saw", () => ObstacleModels.Saw("fixed", 0f, 3f), 0f, HitKind.Sparks },
+        { "moving saw", () => ObstacleModels.Saw("moving", 0f, 3f), 0f, HitKind.Sparks },
+        { "spinning saw", () => ObstacleModels.Saw("spinning", 0f, 3f), -1.5f, HitKind.Sparks },
+        { "spears", () => ObstacleModels.Spears(2f), 0f, HitKind.Sparks },
+        { "hammer", () => ObstacleModels.Hammer(0f), 0f, HitKind.Sparks },
+        { "deadly bar", () => ObstacleModels.Deadly(new Vector3(1.6f, 0.6f, 0.8f)), 0f, HitKind.Sparks },
+        { "block", () => ObstacleModels.Block(new Vector3(2f, 1.4f, 1.2f), 30f), 0f, HitKind.Splinters },
+        { "ice", () => ObstacleModels.Slick(Enums.SlickObstacles.Ice, damage: true), 0f, HitKind.IceShards },
+        { "water", () => ObstacleModels.Slick(Enums.SlickObstacles.Water, damage: false), 0f, HitKind.Splash },
+        { "falling anvil", () => FallingModels.Falling(Enums.FallingObstacle.Anvil, false, 6f, 3f, new Vector3(0f, -4f, 0f), new Vector3(5.6f, 1f, 3f)), 0f, HitKind.Sparks },
+        { "falling rock grazing", () => FallingModels.Falling(Enums.FallingObstacle.DesertRock1, true, 20f, 2f, new Vector3(-1.1f, -6f, 0f), new Vector3(5.6f, 1f, 3f)), 1.1f, HitKind.RockChips },
+    };
+
+    [Theory]
+    [MemberData(nameof(HitHazards))]
+    public void A_hazard_the_climber_runs_into_throws_its_hit_effect_about_where_it_meets_the_climber(string name, Func<SceneObject> hazard, float x, HitKind kind)
+    {
+        using var wall = new ClimbWall(w => w.Put(hazard, x, name.StartsWith("falling", StringComparison.Ordinal) ? 16f : name == "hammer" ? 9f : 6f));
+        var effects = new List<ParticleSystem>();
+
+        Assert.True(wall.RunUntil(() =>
+        {
+            effects.Clear();
+            World.Scenes.FindAll(effects);
+            return effects.Any(e => e.SceneObject.Name == $"Hit{kind}" && e.IsPlaying);
+        }, 400), name);
+
+        Assert.True(wall.Host.Engine.Log.Contains("Hit particle"), name);
+        var hit = effects.First(e => e.SceneObject.Name == $"Hit{kind}" && e.IsPlaying);
+        var climber = wall.Parts.Root.Transform.Find("Body")!.Position;
+        Assert.True(Vector3.Distance(climber, hit.Transform.Position) < 2.5f, $"{name}: effect at {hit.Transform.Position}, climber's body at {climber}");
+        Assert.True(hit.ParticleCount > 0, name);
     }
 
     [Fact]

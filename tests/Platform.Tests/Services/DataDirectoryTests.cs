@@ -5,13 +5,13 @@ namespace Platform.Tests.Services;
 public class DataDirectoryTests
 {
     [Theory]
-    [InlineData("/xdg/data", "/xdg/data/summit-haul")]
-    [InlineData(null, "/home/ann/.local/share/summit-haul")]
-    [InlineData("", "/home/ann/.local/share/summit-haul")]
-    [InlineData("relative/data", "/home/ann/.local/share/summit-haul")]
-    public void The_default_follows_xdg_data_home_and_falls_back_to_local_share(string? xdg, string expected)
+    [InlineData("/xdg/data", "/xdg/data/a-game")]
+    [InlineData(null, "/home/ann/.local/share/a-game")]
+    [InlineData("", "/home/ann/.local/share/a-game")]
+    [InlineData("relative/data", "/home/ann/.local/share/a-game")]
+    public void The_default_is_the_games_folder_under_xdg_data_home_or_else_local_share(string? xdg, string expected)
     {
-        Assert.Equal(expected, DataDirectory.ResolveXdg(name => name == "XDG_DATA_HOME" ? xdg : null, "/home/ann"));
+        Assert.Equal(expected, DataDirectory.ResolveXdg(name => name == "XDG_DATA_HOME" ? xdg : null, "/home/ann", "a-game"));
     }
 
     [Fact]

@@ -55,11 +55,11 @@ internal sealed class FrameScript : Component
 internal static class ServiceHosts
 {
     /// <summary>A host keeping its files in <paramref name="directory"/>, through <paramref name="files"/> when given, with an empty base scene loaded.</summary>
-    public static GameHost Open(string directory, IFileLayer? files = null)
+    public static GameHost Open(string directory, IFileLayer? files = null, bool offThread = false)
     {
         var host = files is null
-            ? new GameHost(new EngineOptions { DataDirectory = directory, RethrowComponentExceptions = true })
-            : new GameHost(new EngineOptions { RethrowComponentExceptions = true }, e => Platform.Services.Persistence.Install(e, directory, files));
+            ? new GameHost(new EngineOptions { DataDirectory = directory, RethrowComponentExceptions = true, SaveProfileOffThread = offThread })
+            : new GameHost(new EngineOptions { RethrowComponentExceptions = true, SaveProfileOffThread = offThread }, e => Platform.Services.Persistence.Install(e, directory, files));
         host.Engine.Scenes.SetBuildList([new SceneDefinition("Base", _ => { })]);
         host.Engine.Scenes.LoadNow(0);
         return host;
@@ -110,6 +110,17 @@ internal sealed class FaultyFileLayer : IFileLayer
 
     public int Replaces { get; private set; }
 
+    /// <summary>While set, the next rename of a faulty file waits until <see cref="Release"/> (a slow disk, on cue).</summary>
+    public bool HoldNextReplace { get; set; }
+
+    /// <summary>The most renames of faulty files that ran at one time.</summary>
+    public int MostReplacesAtOnce { get; private set; }
+
+    private readonly ManualResetEventSlim _released = new(initialState: false);
+    private int _replacing;
+
+    public void Release() => _released.Set();
+
     private bool Hits(string path) => path.EndsWith(Target, StringComparison.Ordinal);
 
     public bool FileExists(string path) => _disk.FileExists(path);
@@ -159,8 +170,27 @@ internal sealed class FaultyFileLayer : IFileLayer
             throw new IOException("Device or resource busy");
         }
 
-        Replaces++;
-        _disk.Replace(source, destination);
+        var atOnce = Interlocked.Increment(ref _replacing);
+        try
+        {
+            lock (_released)
+            {
+                MostReplacesAtOnce = Math.Max(MostReplacesAtOnce, atOnce);
+            }
+
+            if (Hits(source) && HoldNextReplace)
+            {
+                HoldNextReplace = false;
+                _released.Wait();
+            }
+
+            Replaces++;
+            _disk.Replace(source, destination);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _replacing);
+        }
     }
 
     public void Move(string source, string destination) => _disk.Move(source, destination);

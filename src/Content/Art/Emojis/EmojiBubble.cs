@@ -5,7 +5,7 @@ namespace Content.Art.Emojis;
 /// <summary>
 /// Builds the bubble that floats over a person or the climber: a small world canvas facing the camera, with an
 /// emoji image and a text label (big white type with a dark outline), both hidden until the bubble is filled.
-/// Put it as a child of the character at head height.
+/// Put it as a child of the character at head height; while it shows it keeps clear of the character's head.
 /// </summary>
 public static class EmojiBubble
 {
@@ -41,6 +41,12 @@ public static class EmojiBubble
         spawner.isStatic = isStatic;
         spawner.staticEmojiCategory = staticCategory;
         spawner.staticText = staticText;
+
+        // The picture is 110 of the canvas's units tall, at 0.01 world units each.
+        var place = root.AddComponent<BubbleAboveHead>();
+        place.halfHeight = 110 * canvas.WorldUnitsPerUnit / 2f;
+        place.picture = imageObject;
+        place.text = textObject;
         return root;
     }
 }

@@ -3,8 +3,10 @@ using Platform.UI;
 namespace Content.Art.Emojis;
 
 /// <summary>
-/// The emoji pictures, painted in code at start-up: round faces for each mood (happy, angry, sad, tired) and red
-/// SOS badges, a few variants per mood. Build once and share: pictures are uploaded to the GPU once each.
+/// The emoji pictures, painted in code: round faces for each mood (happy, angry, sad, tired) and red SOS badges, a
+/// few variants per mood. They are painted once per process, on first need or ahead of it on a start-up thread
+/// (<see cref="PaintAhead"/>), and those first paintings are never handed out: every <see cref="Build"/> gets copies,
+/// so no two games share a picture. Build once per game and share: pictures are uploaded to the GPU once each.
 /// </summary>
 public static class EmojiPictures
 {
@@ -26,15 +28,36 @@ public static class EmojiPictures
     private static readonly Color AlarmDark = Color.ParseHex("#A8141A");
     private static readonly Color White = Color.White;
 
-    /// <summary>Every picture of <paramref name="category"/>, freshly painted.</summary>
-    public static List<Picture> Build(Enums.EmojiCategories category) => category switch
+    private static readonly Lazy<Dictionary<Enums.EmojiCategories, Picture[]>> Painted =
+        new(PaintAll, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>Paints every picture now (thread-safe), so the first <see cref="Build"/> only copies them.</summary>
+    public static void PaintAhead() => _ = Painted.Value;
+
+    /// <summary>Every picture of <paramref name="category"/>, each a picture of its own.</summary>
+    public static List<Picture> Build(Enums.EmojiCategories category)
     {
-        Enums.EmojiCategories.Happy => new List<Picture> { Happy(0), Happy(1), Happy(2) },
-        Enums.EmojiCategories.Angry => new List<Picture> { Angry(0), Angry(1) },
-        Enums.EmojiCategories.Sad => new List<Picture> { Sad(0), Sad(1) },
-        Enums.EmojiCategories.Tired => new List<Picture> { Tired(0), Tired(1) },
-        Enums.EmojiCategories.Sos => new List<Picture> { Sos(0), Sos(1) },
-        _ => new List<Picture>(),
+        var list = new List<Picture>();
+        if (Painted.Value.TryGetValue(category, out var painted))
+        {
+            foreach (var picture in painted)
+            {
+                var copy = new Picture(picture.Name, picture.Width, picture.Height);
+                picture.Pixels.CopyTo(copy.Pixels, 0);
+                list.Add(copy);
+            }
+        }
+
+        return list;
+    }
+
+    private static Dictionary<Enums.EmojiCategories, Picture[]> PaintAll() => new()
+    {
+        [Enums.EmojiCategories.Happy] = new[] { Happy(0), Happy(1), Happy(2) },
+        [Enums.EmojiCategories.Angry] = new[] { Angry(0), Angry(1) },
+        [Enums.EmojiCategories.Sad] = new[] { Sad(0), Sad(1) },
+        [Enums.EmojiCategories.Tired] = new[] { Tired(0), Tired(1) },
+        [Enums.EmojiCategories.Sos] = new[] { Sos(0), Sos(1) },
     };
 
     /// <summary>Fills the helper's five lists.</summary>

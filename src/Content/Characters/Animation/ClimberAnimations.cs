@@ -23,6 +23,16 @@ public static class ClimberAnimations
     public const float LeftHandRightFootTime = 0.25f;
     public const float RightHandLeftFootTime = 0.75f;
 
+    /// <summary>
+    /// How far the climb onto the finish raises the hips (model units): the finish carries the climber's root this far
+    /// below the top, so the standing climber's feet are on it. A bigger climber is carried a little deeper but not in
+    /// proportion to its size; <see cref="FinishStance"/> makes up the difference.
+    /// </summary>
+    public const float FinishLift = 1.4f;
+
+    /// <summary>How far the climb onto the finish brings the hips forward, over the lip of the top.</summary>
+    public const float FinishForward = 0.8f;
+
     public const string IdleState = "Idle";
     public const string ClimbingState = "ClimbingUp";
     public const string ClimbToFinishState = "ClimbToFinish";
@@ -43,7 +53,7 @@ public static class ClimberAnimations
         var idle = climbing.AddState(IdleState, Idle(IdleState));
         var climb = climbing.AddState(ClimbingState, ClimbCycle());
         var finish = climbing.AddState(ClimbToFinishState, ClimbToFinish());
-        var stand = climbing.AddState(StandState, Idle(StandState));
+        var stand = climbing.AddState(StandState, Idle(StandState, onTop: true));
         var jump = climbing.AddState(JumpState, Jump());
         var hold = climbing.AddState(HoldOnState, HoldOn());
         climbing.SetDefaultState(idle);
@@ -62,14 +72,22 @@ public static class ClimberAnimations
         return controller;
     }
 
-    private static AnimationClip Idle(string name)
+    private static AnimationClip Idle(string name, bool onTop = false)
     {
         var clip = Relaxed(name, 2.8f);
         Arm(clip, true, Sin(3f, 14f), elbow: C(16f));
         Arm(clip, false, Sin(3f, 14f), elbow: C(16f));
         Spine(clip, lean: Sin(2f));
         Head(clip, nod: Sin(3f, -3f), turn: Sin(8f, cycles: 0.5f));
-        Hips(clip, lift: Sin(0.006f));
+        if (onTop)
+        {
+            OnTop(clip, Sin(0.006f));
+        }
+        else
+        {
+            Hips(clip, lift: Sin(0.006f));
+        }
+
         return clip;
     }
 
@@ -90,23 +108,31 @@ public static class ClimberAnimations
         return clip;
     }
 
-    // Over the lip of the ledge: hands push down from overhead while one knee swings up, then the climber stands.
+    // Over the lip of the top: the hands go onto the top and push while the chest comes over the lip, the left knee
+    // lands on it, the left foot takes the weight and the climber rises to stand. The hips travel up and forward
+    // with it, from the hanging climber to one standing on the top.
     private static AnimationClip ClimbToFinish()
     {
         var clip = Relaxed(ClimbToFinishState, 1.2f, loop: false);
-        var arms = Keys((0f, 160f), (0.35f, 60f), (0.7f, 15f), (1f, 12f));
-        var elbows = Keys((0f, 20f), (0.35f, 80f), (0.7f, 20f), (1f, 14f));
-        Arm(clip, true, arms, elbow: elbows, swing: Keys((0f, 15f), (0.35f, -20f), (1f, 0f)));
-        Arm(clip, false, arms, elbow: elbows, swing: Keys((0f, 15f), (0.35f, -20f), (1f, 0f)));
-        Leg(clip, false, Keys((0f, 30f), (0.4f, 95f), (0.75f, 40f), (1f, 0f)), knee: Keys((0f, 40f), (0.4f, 110f), (0.75f, 40f), (1f, 2f)));
-        Leg(clip, true, Keys((0f, 10f), (0.5f, 20f), (0.8f, 60f), (1f, 0f)), knee: Keys((0f, 20f), (0.5f, 30f), (0.8f, 70f), (1f, 2f)));
-        Spine(clip, lean: Keys((0f, 10f), (0.4f, 40f), (1f, 0f)));
-        Hips(clip, lift: Keys((0f, -0.05f), (0.45f, -0.25f), (1f, 0f)));
-        Head(clip, nod: Keys((0f, -15f), (0.4f, 10f), (1f, 0f)));
+        var arms = Keys((0f, 150f), (0.25f, 95f), (0.5f, 45f), (0.75f, 20f), (1f, 12f));
+        var swing = Keys((0f, 35f), (0.25f, 70f), (0.5f, 45f), (0.75f, 10f), (1f, 0f));
+        var elbows = Keys((0f, 25f), (0.25f, 85f), (0.5f, 35f), (0.75f, 20f), (1f, 12f));
+        Arm(clip, true, arms, elbow: elbows, swing: swing);
+        Arm(clip, false, arms, elbow: elbows, swing: swing);
+        Leg(clip, true, Keys((0f, 15f), (0.25f, 60f), (0.5f, 95f), (0.75f, 50f), (1f, 0f)), knee: Keys((0f, 25f), (0.25f, 100f), (0.5f, 110f), (0.75f, 60f), (1f, 2f)));
+        Leg(clip, false, Keys((0f, 5f), (0.4f, 15f), (0.65f, 45f), (0.85f, 70f), (1f, 0f)), knee: Keys((0f, 15f), (0.4f, 35f), (0.65f, 90f), (0.85f, 80f), (1f, 2f)));
+        Spine(clip, lean: Keys((0f, 10f), (0.25f, 45f), (0.5f, 40f), (0.75f, 20f), (1f, 0f)));
+        var lift = Keys((0f, 0f), (0.25f, 0.45f), (0.5f, 0.62f), (0.75f, 1.1f), (1f, FinishLift));
+        Hips(clip, lift: lift, forward: Keys((0f, 0f), (0.25f, 0.2f), (0.5f, 0.5f), (0.75f, 0.72f), (1f, FinishForward)));
+        Head(clip, nod: Keys((0f, -20f), (0.25f, 5f), (0.5f, 10f), (1f, 0f)));
         return clip;
     }
 
-    // Crouch, spring up with both arms overhead, and keep them there to catch the helicopter.
+    // The hips of a clip played on the top stay raised and forward, where the climb onto the finish left them.
+    private static void OnTop(AnimationClip clip, Func<float, float> lift) =>
+        Hips(clip, lift: t => FinishLift + lift(t), forward: C(FinishForward));
+
+    // On the top: crouch, spring up with both arms overhead, and keep them there to catch the helicopter's ladder.
     private static AnimationClip Jump()
     {
         var clip = Relaxed(JumpState, 0.9f, loop: false);
@@ -117,7 +143,7 @@ public static class ClimberAnimations
         var knee = Keys((0f, 2f), (0.35f, 100f), (0.6f, 5f), (1f, 25f));
         Leg(clip, true, lift, knee: knee);
         Leg(clip, false, lift, knee: knee);
-        Hips(clip, lift: Keys((0f, 0f), (0.35f, -0.28f), (0.6f, 0.12f), (1f, 0.05f)));
+        OnTop(clip, Keys((0f, 0f), (0.35f, -0.28f), (0.6f, 0.12f), (1f, 0.05f)));
         Spine(clip, lean: Keys((0f, 0f), (0.35f, 30f), (0.6f, -8f), (1f, 0f)));
         Head(clip, nod: Keys((0f, 0f), (0.35f, 10f), (0.65f, -25f)));
         return clip;
@@ -131,6 +157,7 @@ public static class ClimberAnimations
         Leg(clip, true, Sin(12f, 15f), knee: Sin(12f, 25f));
         Leg(clip, false, Sin(12f, 15f, phase: 0.5f), knee: Sin(12f, 25f, phase: 0.5f));
         Hips(clip, rock: Sin(5f));
+        OnTop(clip, C(0f));
         Head(clip, nod: C(-20f));
         return clip;
     }

@@ -103,13 +103,18 @@ internal static class ClipKit
     public static void Head(AnimationClip clip, Func<float, float>? nod = null, Func<float, float>? turn = null, Func<float, float>? tilt = null) =>
         Set(clip.Bone(B.Head), nod, turn, tilt);
 
-    /// <summary>Hips: raise or lower the whole body, pitch it forward, turn and rock it.</summary>
-    public static void Hips(AnimationClip clip, Func<float, float>? lift = null, Func<float, float>? pitch = null, Func<float, float>? turn = null, Func<float, float>? rock = null)
+    /// <summary>Hips: raise or lower the whole body, move it forward, pitch it forward, turn and rock it.</summary>
+    public static void Hips(AnimationClip clip, Func<float, float>? lift = null, Func<float, float>? pitch = null, Func<float, float>? turn = null, Func<float, float>? rock = null, Func<float, float>? forward = null)
     {
         var pelvis = clip.Bone(B.Pelvis);
         if (lift is not null)
         {
             pelvis.MoveY(lift);
+        }
+
+        if (forward is not null)
+        {
+            pelvis.MoveZ(forward);
         }
 
         Set(pelvis, pitch, turn, rock);

@@ -19,9 +19,17 @@ public sealed class AutoplayPlayer : IInputSource
     private const float LaneStep = 0.2f;
     private const float MaxStepPerFrame = 0.18f;
 
+    // Every ten frames the colliders within this much of the look-ahead window are picked from all active ones; a
+    // hazard falls or swings far less than that in ten frames, so the window of each frame is read from them alone.
+    private const int ScanFrames = 10;
+    private const float ScanMargin = 12f;
+
     private readonly IInputSource? _inner;
-    private readonly List<Collider> _colliders = new();
+    private readonly List<BoxCollider> _near = new();
+    private readonly List<Candidate> _candidates = new();
     private readonly List<UiButton> _buttons = new();
+    private Engine? _activeEngine;
+    private Platform.Scenes.ActiveComponentSet<Collider>? _active;
     private long _lastScan = -100;
     private bool _fingerDown;
     private bool _liftNext;
@@ -43,6 +51,14 @@ public sealed class AutoplayPlayer : IInputSource
         if (!Engine.HasCurrent)
         {
             return;
+        }
+
+        // Asked for once per engine, from the first frame on: the set is filled by one walk of the scenes, which
+        // belongs to the menu's frames rather than the first frame of play.
+        if (_activeEngine != Engine.Current)
+        {
+            _activeEngine = Engine.Current;
+            _active = World.Scenes.Active<Collider>();
         }
 
         var state = GameManager.instance?.topState?.GetName() ?? string.Empty;
@@ -138,14 +154,13 @@ public sealed class AutoplayPlayer : IInputSource
             return;
         }
 
-        if (frameNumber - _lastScan >= 10)
+        var position = man.Transform.Position;
+        if (frameNumber - _lastScan >= ScanFrames)
         {
             _lastScan = frameNumber;
-            _colliders.Clear();
-            World.Scenes.FindAll(_colliders);
+            ScanNear(position.Y);
         }
 
-        var position = man.Transform.Position;
         TargetX = ChooseLane(position, man, touch.slideLimit > 0 ? touch.slideLimit : 2f);
 
         if (_liftNext)
@@ -192,40 +207,48 @@ public sealed class AutoplayPlayer : IInputSource
         var best = climber.X;
         var bestScore = float.NegativeInfinity;
         var reach = 0.75f * MathF.Max(1f, man.currentScale);
+
+        // What each collider in the window adds does not depend on the lane: worked out once, not once per lane.
+        _candidates.Clear();
+        foreach (var box in _near)
+        {
+            if (!box.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var weight = Weight(box.Tag, loaded, capacity);
+            if (weight == 0f)
+            {
+                continue;
+            }
+
+            var centre = box.Transform.TransformPoint(box.Centre);
+            var dy = centre.Y - climber.Y;
+            if (dy < -1f || dy > LookAhead)
+            {
+                continue;
+            }
+
+            // The catch volume grows with the climber, so its reach does too.
+            var halfWidth = MathF.Abs(box.Size.X * box.Transform.LossyScale.X) * 0.5f + reach;
+            var nearness = 1f - Math.Max(0f, dy) / (LookAhead + 1f);
+            _candidates.Add(new Candidate(centre.X, halfWidth, weight, nearness));
+        }
+
         for (var x = -limit; x <= limit + 0.001f; x += LaneStep)
         {
             var score = -0.15f * MathF.Abs(x - climber.X);
-            foreach (var collider in _colliders)
+            foreach (var candidate in _candidates)
             {
-                if (!collider.IsActiveAndEnabled || collider is not BoxCollider box)
+                var gap = MathF.Abs(candidate.X - x);
+                if (gap > candidate.HalfWidth + 0.4f)
                 {
                     continue;
                 }
 
-                var weight = Weight(collider.Tag, loaded, capacity);
-                if (weight == 0f)
-                {
-                    continue;
-                }
-
-                var centre = box.Transform.TransformPoint(box.Centre);
-                var dy = centre.Y - climber.Y;
-                if (dy < -1f || dy > LookAhead)
-                {
-                    continue;
-                }
-
-                // The catch volume grows with the climber, so its reach does too.
-                var halfWidth = MathF.Abs(box.Size.X * box.Transform.LossyScale.X) * 0.5f + reach;
-                var gap = MathF.Abs(centre.X - x);
-                if (gap > halfWidth + 0.4f)
-                {
-                    continue;
-                }
-
-                var overlap = gap <= halfWidth ? 1f : 1f - (gap - halfWidth) / 0.4f;
-                var nearness = 1f - Math.Max(0f, dy) / (LookAhead + 1f);
-                score += weight * overlap * nearness;
+                var overlap = gap <= candidate.HalfWidth ? 1f : 1f - (gap - candidate.HalfWidth) / 0.4f;
+                score += candidate.Weight * overlap * candidate.Nearness;
             }
 
             if (score > bestScore)
@@ -237,6 +260,30 @@ public sealed class AutoplayPlayer : IInputSource
 
         return best;
     }
+
+    // The active box colliders of the kinds the player cares about whose centre lies near the look-ahead window.
+    private void ScanNear(float climberY)
+    {
+        _near.Clear();
+        var active = _active!;
+        for (var i = 0; i < active.Count; i++)
+        {
+            if (active[i] is not BoxCollider box || !Matters(box.Tag))
+            {
+                continue;
+            }
+
+            var dy = box.Transform.TransformPoint(box.Centre).Y - climberY;
+            if (dy >= -1f - ScanMargin && dy <= LookAhead + ScanMargin)
+            {
+                _near.Add(box);
+            }
+        }
+    }
+
+    private static bool Matters(string tag) => Weight(tag, 0, 1) != 0f || Weight(tag, 1, 1) != 0f;
+
+    private readonly record struct Candidate(float X, float HalfWidth, float Weight, float Nearness);
 
     private static float Weight(string tag, int loaded, int capacity) => tag switch
     {

@@ -83,7 +83,7 @@ public class Finish : Component
         var t = SizeFactor(man.currentScale);
         helicopter?.Transform.TweenMoveBy(new Vector3(0f, 1.52f * t, 0.76f * t), 1f).SetClock(TweenClock.PhysicsStep);
         var groundY = finishGround?.Transform.Position.Y ?? man.Transform.Position.Y;
-        var target = new Vector3(0f, groundY - 1.4f - 0.43f * t, man.Transform.Position.Z);
+        var target = new Vector3(0f, groundY - DepthBelowGround(man.currentScale), man.Transform.Position.Z);
         man.Transform.TweenMove(target, 1f).SetClock(TweenClock.PhysicsStep);
     }
 
@@ -122,6 +122,9 @@ public class Finish : Component
         yield return Wait.Seconds(time);
         action();
     }
+
+    /// <summary>How far below the finish ground the climber's root is carried: 1.4, and up to 0.43 more for a big climber.</summary>
+    public static float DepthBelowGround(float scale) => 1.4f + 0.43f * SizeFactor(scale);
 
     /// <summary>0 for a climber of scale 1.5 or less, 1 for 2.1 or more, linear between.</summary>
     public static float SizeFactor(float scale) => Math.Clamp((scale - 1.5f) / (2.1f - 1.5f), 0f, 1f);

@@ -1,3 +1,4 @@
+using Platform.Particles;
 using Platform.Physics;
 
 namespace Obstacles;
@@ -6,6 +7,9 @@ namespace Obstacles;
 public class ObstacleParticleController : Component
 {
     public SceneObject? particleSystemTemplate;
+
+    // One copy made while the level loads, so the hit clones nothing in play.
+    protected override void OnCreate() => EffectPool.Warm(particleSystemTemplate, 1);
 
     protected override void OnCollisionEnter(Collision collision)
     {

@@ -1,3 +1,4 @@
+using Platform.Particles;
 using Platform.Tweening;
 
 namespace Items;

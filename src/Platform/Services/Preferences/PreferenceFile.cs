@@ -101,25 +101,51 @@ public sealed class PreferenceFile
             return false;
         }
 
-        var bytes = PreferenceFileFormat.Write(store, _carried);
+        var saved = Complete(Write(Snapshot(store)));
+        if (saved)
+        {
+            store.MarkClean();
+        }
+
+        return saved;
+    }
+
+    // A save in three parts, so the writing can happen off the game thread: the snapshot and the bookkeeping touch
+    // this object and the log (game thread only); the write touches nothing but the file layer.
+
+    /// <summary>The file's new contents for the store as it is now.</summary>
+    internal byte[] Snapshot(PreferenceStore store) => PreferenceFileFormat.Write(store, _carried);
+
+    /// <summary>Replaces the file with <paramref name="bytes"/> atomically and durably; returns the failure, or null. Any thread.</summary>
+    internal Exception? Write(byte[] bytes)
+    {
         try
         {
             AtomicFile.Write(_files, FilePath, bytes);
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e;
+        }
+    }
+
+    /// <summary>Books the outcome of a write: counts it, or logs the first failure of a run of them; true when it was saved.</summary>
+    internal bool Complete(Exception? failure)
+    {
+        if (failure is not null)
         {
             LastSaveFailed = true;
             if (!_warned)
             {
                 _warned = true;
-                _log.Warning($"Could not save the profile to {FilePath}: {e.Message} The previous file is kept; the game goes on and tries again later.");
+                _log.Warning($"Could not save the profile to {FilePath}: {failure.Message} The previous file is kept; the game goes on and tries again later.");
             }
 
             return false;
         }
 
         SaveCount++;
-        store.MarkClean();
         if (LastSaveFailed)
         {
             LastSaveFailed = false;

@@ -13,8 +13,10 @@ public static class AtomicFile
     /// tells the start-up sweep whose file it is (a running process's file is left alone); the random part keeps two
     /// writers in one process apart.
     /// </summary>
+#pragma warning disable RS0030 // A file name that no other writer picks, never game state: the seeded source would repeat it in every process.
     public static string TempPathFor(string path) =>
         string.Create(CultureInfo.InvariantCulture, $"{path}.{Environment.ProcessId}-{Guid.NewGuid().ToString("N")[..8]}{Suffix}");
+#pragma warning restore RS0030
 
     /// <summary>
     /// True when <paramref name="fileName"/> is a temporary file of a write to <paramref name="targetName"/>;

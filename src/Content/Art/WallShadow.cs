@@ -1,0 +1,140 @@
+using Content.Characters;
+using Content.Wall;
+using Platform.Rendering;
+
+namespace Content.Art;
+
+/// <summary>
+/// Keeps a blob shadow on a surface behind its character's hips. On the wall it slides along with the body (a ragdoll
+/// falling, a person swinging on the rope), keeping the wall's depth and the turn it was placed with, and fades as
+/// the hips move away from the wall. Above the top of the wall there is no rock behind the character: the shadow
+/// lies on the finish's top under the hips instead and fades as they rise (a climber jumping for the helicopter),
+/// and over open air it is gone. It goes with its character when that is destroyed.
+/// </summary>
+public sealed class WallShadow : Component
+{
+    /// <summary>Beyond this distance of the hips from the wall's plane there is no shadow to cast.</summary>
+    public float maxDistanceFromWall = 2.5f;
+
+    /// <summary>Up to this distance from the wall the shadow is at its full strength.</summary>
+    public float fullNearWall = 1f;
+
+    /// <summary>Hips up to this high above the finish's top cast a full shadow on it; none beyond <see cref="maxHeightAboveGround"/>.</summary>
+    public float fullAboveGround = 1.3f;
+
+    public float maxHeightAboveGround = 4.5f;
+
+    // Depth of a shadow on the ground against its height on the wall: a figure's shadow there is a short oval.
+    private static readonly Vector3 GroundDisc = new(1f, 1f, 0.5f);
+
+    // The hips are looked up once they exist: a person's body model is made at its first frame.
+    [NotCloned]
+    private Transform? _hips;
+
+    [NotCloned]
+    private SceneObject? _disc;
+
+    [NotCloned]
+    private Material? _material;
+
+    [NotCloned]
+    private Finish? _finish;
+
+    private int _lookForFinishIn;
+    private float _alpha;
+    private Vector2 _offset;
+    private float _wallZ;
+    private Quaternion _rotation;
+
+    protected override void OnAfterFrame()
+    {
+        if (_hips is null || _hips.SceneObject.IsDestroyed)
+        {
+            if (!FindHips())
+            {
+                return;
+            }
+        }
+
+        var hips = _hips!.Position;
+        var top = WallTop();
+        float strength;
+        if (hips.Y + _offset.Y < top)
+        {
+            Transform.SetPositionAndRotation(new Vector3(hips.X + _offset.X, hips.Y + _offset.Y, _wallZ), _rotation);
+            strength = Fade(MathF.Abs(hips.Z - _wallZ), fullNearWall, maxDistanceFromWall);
+            Show(strength, Vector3.One);
+            return;
+        }
+
+        // Over the top: on the ground under the hips, kept on the top's surface, or nothing over open air.
+        var onTop = hips.Z > FinishModels.LipZ - 0.3f && hips.Z < FinishModels.PlateauBack;
+        var z = MathF.Max(hips.Z, FinishModels.LipZ + 0.5f);
+        Transform.SetPositionAndRotation(new Vector3(hips.X + _offset.X, top + 0.02f, z), Quaternion.Identity);
+        strength = onTop ? Fade(hips.Y - top, fullAboveGround, maxHeightAboveGround) : 0f;
+        Show(strength, GroundDisc);
+    }
+
+    private static float Fade(float distance, float full, float none) =>
+        distance <= full ? 1f : distance >= none ? 0f : 1f - ((distance - full) / (none - full));
+
+    // Shrunk away rather than switched off: switching a renderer's object off and on is costly in play.
+    private void Show(float strength, Vector3 shape)
+    {
+        if (_disc is null)
+        {
+            return;
+        }
+
+        var scale = strength > 0f ? shape : Vector3.Zero;
+        if (_disc.Transform.LocalScale != scale)
+        {
+            _disc.Transform.LocalScale = scale;
+        }
+
+        if (_material is not null && strength > 0f && MathF.Abs(_material.Alpha - (_alpha * strength)) > 0.004f)
+        {
+            _material.Alpha = _alpha * strength;
+        }
+    }
+
+    // The top of the wall is the finish's ground; a level without one (or none loaded yet) has rock all the way up.
+    private float WallTop()
+    {
+        if (_finish is null || _finish.IsDestroyed)
+        {
+            _finish = null;
+            if (--_lookForFinishIn > 0)
+            {
+                return float.PositiveInfinity;
+            }
+
+            // The level loads after the base scene's climber: look again now and then, not every frame.
+            _lookForFinishIn = 30;
+            _finish = World.Scenes.FindFirst<Finish>();
+        }
+
+        return _finish?.finishGround?.Transform.Position.Y ?? float.PositiveInfinity;
+    }
+
+    private bool FindHips()
+    {
+        _hips = Transform.Parent?.FindDeep(HumanoidBones.Pelvis);
+        if (_hips is null)
+        {
+            return false;
+        }
+
+        // Where the shadow was placed relative to the hips is where it stays.
+        var placed = Transform.Position;
+        var hips = _hips.Position;
+        _offset = new Vector2(placed.X - hips.X, placed.Y - hips.Y);
+        _wallZ = placed.Z;
+        _rotation = Transform.Rotation;
+        _disc = Transform.Find("Disc")?.SceneObject;
+        // Its own copy: the shadow fades its colour, and a cloned character would share the original's.
+        _material = _disc?.GetComponent<MeshRenderer>()?.Material;
+        _alpha = _material?.Alpha ?? 0f;
+        return true;
+    }
+}

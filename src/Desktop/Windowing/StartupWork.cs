@@ -1,0 +1,114 @@
+using System.Runtime.ExceptionServices;
+using Content;
+using Content.Art.Emojis;
+using Content.Levels;
+using Desktop.UiDrawing;
+using Platform;
+using Platform.Hosting;
+
+namespace Desktop.Windowing;
+
+/// <summary>
+/// What start-up can do before the window exists, done on two threads while the window opens (the longest single
+/// step of start-up): one warms the level path and then builds the game host; the other rasterises the font's glyph
+/// atlases, paints the emoji pictures, runs the physics package's first-use code in a throwaway world and opens the
+/// sound device (not in a muted run, which opens none). Neither
+/// touches what the other makes. The main thread takes the host and the atlases once the window is up, which waits
+/// for both threads, so none of this runs beside the game's own frames; whatever it never took is released by
+/// <see cref="Dispose"/>. An exception on either thread is raised again where its result is taken.
+/// </summary>
+internal sealed class StartupWork : IDisposable
+{
+    private readonly Thread _game;
+    private readonly Thread _font;
+    private GameHost? _host;
+    private FontAtlases? _atlases;
+    private ExceptionDispatchInfo? _gameFailure;
+    private ExceptionDispatchInfo? _fontFailure;
+    private bool _hostTaken;
+    private bool _atlasesTaken;
+
+    public StartupWork(EngineOptions options, Action<Engine>? configure, bool openAudio = true)
+    {
+        _game = new Thread(() =>
+        {
+            try
+            {
+                LevelWarmUp.Run(SceneCatalog.DefaultLevelDirectory);
+                _host = GameBootstrap.CreateHost(options, configure);
+            }
+            catch (Exception ex)
+            {
+                _gameFailure = ExceptionDispatchInfo.Capture(ex);
+            }
+        })
+        { IsBackground = true, Name = "Start-up: game" };
+        _font = new Thread(() =>
+        {
+            try
+            {
+                _atlases = UiRenderer.RasteriseFont();
+                EmojiPictures.PaintAhead();
+                Platform.Physics.PhysicsWorld.WarmCode();
+                // Opening the sound device (a stand-alone library with a thread of its own) needs no window either.
+                if (openAudio)
+                {
+                    // Its sound library's complaints are counted for the game's log instead of printed.
+                    Audio.SoundSystemMessages.Install();
+                    Raylib_cs.Raylib.InitAudioDevice();
+                    AudioDeviceTried = true;
+                }
+            }
+            catch (Exception ex)
+            {
+                _fontFailure = ExceptionDispatchInfo.Capture(ex);
+            }
+        })
+        { IsBackground = true, Name = "Start-up: font and warm-up" };
+        _game.Start();
+        _font.Start();
+    }
+
+    /// <summary>The built host, made the current engine of the calling thread, once both threads are done.</summary>
+    public GameHost TakeHost()
+    {
+        _game.Join();
+        _font.Join();
+        _gameFailure?.Throw();
+        _hostTaken = true;
+        _host!.Engine.MakeCurrent();
+        return _host;
+    }
+
+    /// <summary>True once the start-up thread has asked for the sound device (whether or not it opened).</summary>
+    public bool AudioDeviceTried { get; private set; }
+
+    /// <summary>The font's atlases; null when the font file is missing.</summary>
+    public FontAtlases? TakeFontAtlases()
+    {
+        _font.Join();
+        _fontFailure?.Throw();
+        _atlasesTaken = true;
+        return _atlases;
+    }
+
+    public void Dispose()
+    {
+        _game.Join();
+        _font.Join();
+        if (!_hostTaken)
+        {
+            // The game never started (no window): nothing else will close the device.
+            _host?.Dispose();
+            if (Raylib_cs.Raylib.IsAudioDeviceReady())
+            {
+                Raylib_cs.Raylib.CloseAudioDevice();
+            }
+        }
+
+        if (!_atlasesTaken)
+        {
+            _atlases?.Dispose();
+        }
+    }
+}
