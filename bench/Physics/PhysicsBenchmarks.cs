@@ -6,8 +6,9 @@ namespace Bench.Physics;
 /// <summary>
 /// Runs the physics benchmarks from the benchmark program's entry point: <c>PhysicsBenchmarks.Run(args)</c> hands
 /// the arguments to BenchmarkDotNet (any BenchmarkSwitcher over this assembly also finds <see cref="PhysicsStepBenchmark"/>);
-/// with <c>--quick</c> it instead times a few thousand steps of each side by hand and prints one line per side, for a
-/// figure in seconds rather than minutes.
+/// with <c>--quick</c> it instead times blocks of steps of each side in turn by hand and prints one line per side, for
+/// a figure in seconds rather than minutes; with <c>--level N</c> it prints the physics step's share of play on a
+/// shipped level (<see cref="PhysicsInPlay"/>).
 /// </summary>
 public static class PhysicsBenchmarks
 {
@@ -19,26 +20,56 @@ public static class PhysicsBenchmarks
             return 0;
         }
 
+        if (Options.Text(args, "--level") is not null)
+        {
+            PhysicsInPlay.Run(Options.Int(args, "--level", 12), Options.Int(args, "--frames", 6000));
+            return 0;
+        }
+
         BenchmarkSwitcher.FromTypes(new[] { typeof(PhysicsStepBenchmark) }).Run(args);
         return 0;
     }
 
+    // Short blocks of steps taken in turn, so that both sides see the same load of a shared machine. The fastest
+    // block is the figure for a quiet machine (other work only ever adds time), the median the figure under load.
     private static void Quick()
     {
-        const int steps = 3000;
+        const int rounds = 30;
+        const int steps = 100;
         var bench = new PhysicsStepBenchmark();
         bench.Setup();
         try
         {
-            var direct = Measure(bench.Direct, steps);
-            var ours = Measure(bench.OurLayer, steps);
-            Console.WriteLine($"physics step, Jitter2 directly: {direct.Microseconds:F1} us, {direct.Bytes:F0} B allocated per step");
-            Console.WriteLine($"physics step, through our layer: {ours.Microseconds:F1} us, {ours.Bytes:F0} B allocated per step (x{ours.Microseconds / direct.Microseconds:F2})");
+            var direct = new List<(double Microseconds, double Bytes)>();
+            var ours = new List<(double Microseconds, double Bytes)>();
+            for (var r = 0; r < rounds; r++)
+            {
+                direct.Add(Measure(bench.Direct, steps));
+                ours.Add(Measure(bench.OurLayer, steps));
+            }
+
+            var d = Summary(direct);
+            var o = Summary(ours);
+            Console.WriteLine($"physics step, Jitter2 directly: fastest block {d.Min:F1} us, median {d.Median:F1} us (slowest {d.Max:F1}), {d.Bytes:F0} B allocated per step");
+            Console.WriteLine($"physics step, through our layer: fastest block {o.Min:F1} us, median {o.Median:F1} us (slowest {o.Max:F1}), {o.Bytes:F0} B allocated per step (x{o.Min / d.Min:F2} fastest, x{o.Median / d.Median:F2} median)");
         }
         finally
         {
             bench.Cleanup();
         }
+    }
+
+    private static (double Median, double Min, double Max, double Bytes) Summary(List<(double Microseconds, double Bytes)> blocks)
+    {
+        var times = blocks.ConvertAll(b => b.Microseconds);
+        times.Sort();
+        var bytes = 0.0;
+        foreach (var block in blocks)
+        {
+            bytes += block.Bytes;
+        }
+
+        return (times[times.Count / 2], times[0], times[^1], bytes / blocks.Count);
     }
 
     private static (double Microseconds, double Bytes) Measure(Action step, int steps)

@@ -3,18 +3,25 @@ using System.Numerics;
 namespace Bench.Physics;
 
 /// <summary>
-/// A level-sized physics world, described once and built twice (through the engine layer and straight on the
-/// physics package): about 300 static rocks on a tall wall, 20 people hanging on it as kinematic bodies that sway,
-/// a climber whose catch volume rises through the wall, and a ragdoll of 11 boxes on joints hanging from a moving pelvis.
+/// A physics world shaped like a busy level in play (counted on Level12: some 225 bodies, 195 of them kinematic and
+/// nearly all without a solid shape, about 40 trigger volumes, 200 joints), described once and built twice (through
+/// the engine layer and straight on the physics package): solid rocks and trigger volumes (hazards, ledges,
+/// pick-ups) up a tall wall; people hanging on it, each a kinematic body with a solid box and a catch trigger, and
+/// ten kinematic limbs on joints that sway with it; a climber whose catch volume rises through the wall; and
+/// people on the rope, ragdolls of eleven solid boxes on joints hanging from a moving pelvis.
 /// </summary>
 internal static class PhysicsLevelLayout
 {
-    public const int RockCount = 300;
-    public const int PeopleCount = 20;
+    public const int RockCount = 40;
+    public const int VolumeCount = 40;
+    public const int PeopleCount = 18;
+    public const int RopePeopleCount = 2;
     public const float WallHeight = 150f;
     public const float ClimbSpeed = 6f;
 
-    public static readonly Rock[] Rocks = MakeRocks();
+    public static readonly Rock[] Rocks = MakeBoxes(RockCount, 11);
+
+    public static readonly Rock[] Volumes = MakeBoxes(VolumeCount, 12);
 
     public static readonly Vector3[] People = MakePeople();
 
@@ -41,19 +48,24 @@ internal static class PhysicsLevelLayout
     /// <summary>Where the people are at time <paramref name="t"/>: they sway sideways.</summary>
     public static Vector3 PersonAt(int index, float t) => People[index] + new Vector3(0.2f * MathF.Sin(1.3f * t + index), 0f, 0f);
 
+    /// <summary>A hanging person's limb <paramref name="limb"/> (1 to 10 of <see cref="Ragdoll"/>) at time <paramref name="t"/>: it swings a little about its rest place.</summary>
+    public static Vector3 LimbAt(int person, int limb, float t) =>
+        PersonAt(person, t) + Ragdoll[limb].Offset + new Vector3(0.05f * MathF.Sin(2.1f * t + limb), 0.03f * MathF.Cos(1.7f * t + limb + person), 0f);
+
     /// <summary>The climber rises at climbing speed and starts again at the foot of the wall.</summary>
     public static Vector3 ClimberAt(float t) => new(1.5f * MathF.Sin(0.4f * t), (ClimbSpeed * t) % WallHeight, -0.6f);
 
-    /// <summary>The ragdoll's pelvis circles below the climber's start, so the limbs keep swinging.</summary>
-    public static Vector3 PelvisAt(float t) => new(3f + 0.8f * MathF.Cos(2f * t), 3f + 0.3f * MathF.Sin(3f * t), -1.5f + 0.5f * MathF.Sin(2f * t));
+    /// <summary>A rope person's pelvis circles below the climber's start, so the limbs keep swinging.</summary>
+    public static Vector3 PelvisAt(int index, float t) =>
+        new(3f - 2.5f * index + 0.8f * MathF.Cos(2f * t + index), 3f + 0.3f * MathF.Sin(3f * t), -1.5f + 0.5f * MathF.Sin(2f * t + index));
 
-    private static Rock[] MakeRocks()
+    private static Rock[] MakeBoxes(int count, int seed)
     {
-        var random = new Random(11);
-        var rocks = new Rock[RockCount];
+        var random = new Random(seed);
+        var rocks = new Rock[count];
         for (var i = 0; i < rocks.Length; i++)
         {
-            var y = WallHeight * i / RockCount;
+            var y = WallHeight * i / count;
             var x = -4f + 8f * (float)random.NextDouble();
             var size = new Vector3(0.8f + 1.5f * (float)random.NextDouble(), 0.6f + 1f * (float)random.NextDouble(), 0.8f + (float)random.NextDouble());
             var turn = Quaternion.CreateFromYawPitchRoll(0.6f * ((float)random.NextDouble() - 0.5f), 0f, 0.6f * ((float)random.NextDouble() - 0.5f));
@@ -68,7 +80,7 @@ internal static class PhysicsLevelLayout
         var people = new Vector3[PeopleCount];
         for (var i = 0; i < people.Length; i++)
         {
-            people[i] = new Vector3(-3f + 6f * (i % 4) / 3f, 6f + 7f * i, -0.4f);
+            people[i] = new Vector3(-3f + 6f * (i % 4) / 3f, 6f + 8f * i, -0.4f);
         }
 
         return people;

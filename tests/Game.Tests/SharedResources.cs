@@ -21,12 +21,3 @@ public sealed class ProcessHeap
     public const string Name = "the managed heap of the process";
 }
 
-/// <summary>
-/// Recordings made in this process and compared with their replays: another engine stepping physics at the same
-/// time can change a recorded run today, so these run alone.
-/// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class AloneInProcess
-{
-    public const string Name = "runs recorded in this process";
-}

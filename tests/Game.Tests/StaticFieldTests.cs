@@ -22,7 +22,7 @@ public class StaticFieldTests
         [typeof(Mesh)] = "geometry built once by the content and only read after",
         [typeof(Material)] = "a shared look, frozen (checked below): a renderer that needs its own colour takes a copy",
         [typeof(AudioClip)] = "samples synthesised once and only read after",
-        [typeof(AnimatorController)] = "clips and transitions of one kind of model; each animator keeps its own playback",
+        [typeof(AnimatorController)] = "clips and transitions of one kind of model, laid out under its lock by the first animator to play it; each animator keeps its own playback",
         [typeof(Picture)] = "pixels painted once and only read after",
         [typeof(JsonSerializerOptions)] = "frozen by the serializer at its first use",
         [typeof(JsonWriterOptions)] = "settings of a writer, copied into each one",

@@ -2,7 +2,8 @@ using Platform.Physics;
 
 /// <summary>
 /// Hangs a person's body from the rope by one part — the pelvis, a hand or a foot — while the rest swings under
-/// physics, and puts the body back to its animated state when the person is saved.
+/// physics until it hangs (then it is held as it hangs, and swings again only if the person falls), and puts the
+/// body back to its animated state when the person is saved.
 /// </summary>
 public class VictimRagdollController : Component
 {
@@ -26,8 +27,13 @@ public class VictimRagdollController : Component
     public PhysicsBody? rThigh;
     public PhysicsBody? rCalf;
 
+    /// <summary>How long a person caught on the rope swings freely before its limbs are held as they hang.</summary>
+    public float swingSeconds = 1.5f;
+
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<Collider> _colliders = new();
+    private Action? _holdAsTheyHang;
+    private Routine _swinging;
 
     /// <summary>Finds the bones, and sizes the lists the ragdoll switch walks while the level loads, not at the catch.</summary>
     public void InitializeBones()
@@ -80,6 +86,16 @@ public class VictimRagdollController : Component
                 Hold(pelvis, rThigh, rCalf);
                 break;
         }
+
+        _swinging = RunAfter(swingSeconds, _holdAsTheyHang ??= HoldAsTheyHang);
+    }
+
+    // By now the limbs have fallen into their hang. From here on they move with the rope as they are, so the
+    // simulation has nothing left to do for this person until it falls (a full ragdoll again) or is saved.
+    private void HoldAsTheyHang()
+    {
+        _swinging = Routine.None;
+        EnableFullRagdoll(false);
     }
 
     public void ResetPose()
@@ -95,6 +111,8 @@ public class VictimRagdollController : Component
     /// </summary>
     public void EnableFullRagdoll(bool enable)
     {
+        StopRoutine(_swinging);
+        _swinging = Routine.None;
         _bodies.Clear();
         SceneObject.GetComponentsInChildren(_bodies, includeInactive: true);
         foreach (var body in _bodies)

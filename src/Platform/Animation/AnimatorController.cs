@@ -41,6 +41,8 @@ public sealed class AnimatorController
     private readonly List<AnimatorLayer> _layers = new();
     private readonly Dictionary<int, int> _parameterById = new();
     private readonly List<string> _boneNames = new();
+    private readonly Lock _freezing = new();
+    private volatile bool _frozen;
 
     public AnimatorController(string name)
     {
@@ -57,7 +59,7 @@ public sealed class AnimatorController
     /// <summary>Names of every bone some clip of this controller drives; filled when the controller is frozen.</summary>
     public IReadOnlyList<string> BoneNames => _boneNames;
 
-    public bool IsFrozen { get; private set; }
+    public bool IsFrozen => _frozen;
 
     public AnimatorController AddTrigger(string name)
     {
@@ -121,14 +123,30 @@ public sealed class AnimatorController
         }
     }
 
-    /// <summary>Fixes the layout animators rely on: bone indices of every track, and no more edits.</summary>
+    /// <summary>
+    /// Fixes the layout animators rely on: bone indices of every track, and no more edits. Engines on other threads
+    /// may play the same controller first at the same moment: one of them lays it out, and the others wait for it,
+    /// as an animator reads the layout as soon as this returns.
+    /// </summary>
     internal void Freeze()
     {
-        if (IsFrozen)
+        if (_frozen)
         {
             return;
         }
 
+        lock (_freezing)
+        {
+            if (!_frozen)
+            {
+                LayOut();
+                _frozen = true;
+            }
+        }
+    }
+
+    private void LayOut()
+    {
         if (_layers.Count == 0)
         {
             throw new InvalidOperationException($"Controller '{Name}' has no layer.");
@@ -185,8 +203,6 @@ public sealed class AnimatorController
                 state.TrackBones = bones;
             }
         }
-
-        IsFrozen = true;
     }
 
     public override string ToString() => Name;

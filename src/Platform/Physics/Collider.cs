@@ -30,6 +30,10 @@ public abstract class Collider : Component
     [NotCloned] internal PhysicsWorld? World;
     [NotCloned] internal PhysicsBody? Body;
     [NotCloned] internal RigidBodyShape? Shape;
+
+    // The box this collider last gave a body, kept while it is off: a ragdoll's colliders go on and off many times
+    // in a level, and a shape made for each switch would be garbage at the next.
+    [NotCloned] internal TransformedShape? SpareShape;
     [NotCloned] internal RigidBody? StaticBody;
 
     private protected Collider()
@@ -58,8 +62,21 @@ public abstract class Collider : Component
     /// <summary>The box in the object's own space: centre and full size before the object's scale.</summary>
     internal abstract void GetLocalBox(out Vector3 centre, out Vector3 size);
 
+    /// <summary>The object's pose in its body's frame; only for a collider that has a body.</summary>
+    internal void PoseInBody(out Vector3 position, out Quaternion rotation)
+    {
+        var bodyTransform = Body!.Transform;
+        var inverse = Quaternion.Conjugate(bodyTransform.Rotation);
+        var t = Transform;
+        position = Vector3.Transform(t.Position - bodyTransform.Position, inverse);
+        rotation = Quaternion.Normalize(inverse * t.Rotation);
+    }
+
     /// <summary>Tells the world the shape changed (size, centre).</summary>
     private protected void OnShapeChanged() => World?.MarkShapeDirty(this);
+
+    // Made with the object, while its level loads, so that switching the collider on in play makes no garbage.
+    protected internal override void OnCreate() => SpareShape ??= PhysicsWorld.NewBodyShape();
 
     protected internal override void OnActivate() => SceneObject.Engine?.Physics.Register(this);
 

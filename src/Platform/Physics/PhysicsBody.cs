@@ -25,6 +25,7 @@ public sealed class PhysicsBody : Component
     [NotCloned] internal bool IsRegistered;
     internal bool NeedsPlacement;
     internal bool MassDirty;
+    internal int SolidShapes;
     [NotCloned] internal PhysicsWorld? World;
     [NotCloned] internal RigidBody? Native;
     [NotCloned] internal List<PhysicsBody>? Jointed;
@@ -71,7 +72,7 @@ public sealed class PhysicsBody : Component
 
     /// <summary>
     /// Linear velocity in units per second. Setting it on a dynamic body wakes it; a kinematic body's velocity is the
-    /// one that carries it to its object each step, and setting it there has no effect.
+    /// one that carries it to its object each step (zero while nothing can feel it), and setting it there has no effect.
     /// </summary>
     public Vector3 Velocity
     {
@@ -102,8 +103,15 @@ public sealed class PhysicsBody : Component
         }
     }
 
-    /// <summary>Whether the simulation has put this body to sleep (it does not move until something wakes it).</summary>
-    public bool IsSleeping => Native is not null && !Native.IsActive;
+    /// <summary>Whether the simulation has put this dynamic body to sleep (it does not move until something wakes it).</summary>
+    public bool IsSleeping => Native is not null && !_isKinematic && !Native.IsActive;
+
+    /// <summary>
+    /// A kinematic body that nothing in the simulation can feel: it has no solid collider and no dynamic body on a
+    /// joint. It is left out of the steps (its velocity reads zero) until one of those changes, then starts again from
+    /// its object's pose. People hanging on the wall are made of such bodies until the ragdoll takes over.
+    /// </summary>
+    internal bool IsInert { get; set; }
 
     /// <summary>Changes the velocity at once by <paramref name="impulse"/> / mass (newton-seconds). Ignored on kinematic bodies.</summary>
     public void AddImpulse(Vector3 impulse)

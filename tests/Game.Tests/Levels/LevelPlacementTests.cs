@@ -24,8 +24,9 @@ public class LevelPlacementTests
         Assert.NotEmpty(people);
 
         var overlaps = new SortedSet<string>();
-        // Hammers swing and saws travel: look at several moments over a few seconds.
-        for (var sample = 0; sample < 12; sample++)
+        // Hammers swing, saws travel and hands sway: look every few frames over a few seconds, as a swing and a
+        // sway may meet for a moment only.
+        for (var sample = 0; sample < 60; sample++)
         {
             var solids = Solids(handle.Scene!);
             foreach (var person in people)
@@ -42,7 +43,7 @@ public class LevelPlacementTests
                 }
             }
 
-            host.RunFrames(20);
+            host.RunFrames(4);
         }
 
         Assert.True(overlaps.Count == 0, $"Level{number}: " + string.Join("; ", overlaps));

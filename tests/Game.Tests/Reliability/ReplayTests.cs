@@ -10,7 +10,7 @@ using Soak;
 
 namespace Game.Tests.Reliability;
 
-[Collection(AloneInProcess.Name)]
+[Collection(WindowAndDirectory.Name)]
 public class ReplayTests
 {
     private static LaunchRun Run(string line, Func<LaunchOptions, LaunchEnvironment, int>? window = null)

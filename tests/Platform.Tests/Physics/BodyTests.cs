@@ -98,6 +98,86 @@ public class BodyTests
         Assert.True(crate.Transform.Position.X > paddle.Transform.Position.X, $"crate at {crate.Transform.Position.X}, paddle at {paddle.Transform.Position.X}");
     }
 
+    // A person hanging on the wall is made of kinematic limbs without colliders: the simulation leaves them out while
+    // their animation moves them. When the ragdoll takes over, everything must start from where the objects are now.
+    [Fact]
+    public void A_limb_released_after_moving_unfelt_hangs_from_its_parent_where_both_are_now()
+    {
+        using var host = TestEngines.Empty();
+        var torso = host.Engine.Scenes.CreateObject("Torso");
+        torso.Transform.Position = new Vector3(0f, 10f, 0f);
+        torso.AddComponent<PhysicsBody>().IsKinematic = true;
+        var mover = torso.AddComponent<SteadyMover>();
+        var arm = host.Engine.Scenes.CreateObject("Arm", torso);
+        arm.Transform.Position = new Vector3(1f, 10f, 0f);
+        var armBody = arm.AddComponent<PhysicsBody>();
+        armBody.IsKinematic = true;
+        var joint = arm.AddComponent<CharacterJoint>();
+        joint.ConnectedBody = torso.GetComponent<PhysicsBody>();
+        joint.Anchor = new Vector3(-0.5f, 0f, 0f);
+        host.RunSeconds(0.1);
+        mover.Velocity = new Vector3(3f, 0f, 0f);
+        host.RunSeconds(0.5);
+        mover.Velocity = Vector3.Zero;
+
+        armBody.IsKinematic = false;
+        host.RunSeconds(1.0);
+
+        var torsoAt = torso.Transform.Position;
+        Assert.Equal(1.5f, torsoAt.X, 0.15f);
+        Assert.InRange(Vector3.Distance(arm.Transform.Position, torsoAt), 0.8f, 1.2f);
+        Assert.True(arm.Transform.Position.Y < torsoAt.Y, $"the arm at {arm.Transform.Position} does not hang from the torso at {torsoAt}");
+    }
+
+    [Fact]
+    public void A_kinematic_body_whose_collider_comes_on_after_moving_unfelt_starts_from_where_its_object_is()
+    {
+        // Carried on from where it was left, the paddle would rush through the distance its object moved unfelt in
+        // one step, throwing whatever lies in between.
+        using var host = TestEngines.Empty();
+        var paddle = Box(host, "Paddle", new Vector3(-3f, 0f, 0f), new Vector3(0.5f, 1f, 1f), trigger: false);
+        var body = paddle.SceneObject.AddComponent<PhysicsBody>();
+        body.IsKinematic = true;
+        var mover = paddle.SceneObject.AddComponent<SteadyMover>();
+        host.RunSeconds(0.1);
+        paddle.Enabled = false;
+        mover.Velocity = new Vector3(3f, 0f, 0f);
+        host.RunSeconds(0.6);
+        mover.Velocity = Vector3.Zero;
+
+        paddle.Enabled = true;
+        host.RunFrames(1);
+
+        Assert.Equal(Vector3.Zero, body.Velocity);
+        mover.Velocity = new Vector3(0f, 2f, 0f);
+        host.RunFrames(3);
+        Assert.Equal(2f, body.Velocity.Y, 0.01f);
+    }
+
+    // A collider keeps its shape while it is off and gives it to the body again when it comes back on: whatever
+    // changed in between (its size, its place on the body) must be what collides.
+    [Fact]
+    public void A_collider_switched_off_changed_and_on_again_rests_on_the_ground_by_its_new_box()
+    {
+        using var host = TestEngines.Empty();
+        Box(host, "Ground", new Vector3(0f, -0.5f, 0f), new Vector3(10f, 1f, 10f), trigger: false);
+        var crate = Box(host, "Crate", new Vector3(0f, 0.5f, 0f), Vector3.One, trigger: false);
+        var body = crate.SceneObject.AddComponent<PhysicsBody>();
+        body.IsKinematic = true;
+        host.RunSeconds(0.2);
+
+        crate.Enabled = false;
+        crate.Size = new Vector3(1f, 3f, 1f);
+        crate.Centre = new Vector3(0f, 0.5f, 0f);
+        host.RunSeconds(0.1);
+        crate.Enabled = true;
+        body.IsKinematic = false;
+        host.RunSeconds(2.0);
+
+        // The box's bottom is 1 below the body's origin now (half its height less its centre's rise).
+        Assert.Equal(1f, crate.Transform.Position.Y, 0.05f);
+    }
+
     [Fact]
     public void A_box_landing_on_the_ground_reports_one_collision_on_each_side_with_points_under_the_box()
     {
@@ -126,7 +206,7 @@ public class BodyTests
     [Fact]
     public void A_box_falling_fast_past_a_post_a_hair_away_reports_only_the_ground_it_lands_on()
     {
-        // Pairs closing fast get their contact record before the step; one that never fills must not be reported.
+        // A pair closing fast may get a contact record that never fills: it must not be reported.
         using var host = TestEngines.Empty();
         var ground = Box(host, "Ground", new Vector3(0f, -0.5f, 0f), new Vector3(10f, 1f, 10f), trigger: false);
         var post = Box(host, "Post", new Vector3(0f, 2f, 0f), new Vector3(1f, 4f, 1f), trigger: false);

@@ -1,0 +1,57 @@
+using System.Diagnostics;
+
+namespace Bench.Physics;
+
+/// <summary>
+/// <c>physics --level N [--frames N]</c>: the physics step's share of headless frames of a shipped level played by
+/// the autoplay player, read from the physics world's own step clock. Frames go in blocks of 250; the lower quartile
+/// of the blocks is the figure for a quiet machine (other work on a shared machine only adds time), the mean over
+/// every frame the figure that includes the level's loads and the load of the machine.
+/// </summary>
+internal static class PhysicsInPlay
+{
+    private const int Block = 250;
+
+    public static void Run(int level, int frames)
+    {
+        using var run = LevelRun.Start(level, autoplay: true, warmUpFrames: 300);
+        var host = run.Host;
+        var physics = host.Engine.Physics;
+        physics.StepClock = Stopwatch.GetTimestamp;
+        var frameTimes = new List<double>();
+        var stepTimes = new List<double>();
+        var packageTimes = new List<double>();
+        long allFrames = 0, allSteps = 0, allPackage = 0;
+        for (var b = 0; b < frames / Block; b++)
+        {
+            var step0 = physics.StepTicks;
+            var package0 = physics.PackageStepTicks;
+            var start = Stopwatch.GetTimestamp();
+            host.RunFrames(Block);
+            var frame = Stopwatch.GetTimestamp() - start;
+            var step = physics.StepTicks - step0;
+            var package = physics.PackageStepTicks - package0;
+            frameTimes.Add(PerFrame(frame));
+            stepTimes.Add(PerFrame(step));
+            packageTimes.Add(PerFrame(package));
+            allFrames += frame;
+            allSteps += step;
+            allPackage += package;
+        }
+
+        var blocks = frameTimes.Count;
+        Console.WriteLine(
+            $"physics in play, Level{level}, {blocks * Block} frames: lower quartile of blocks: frame {LowerQuartile(frameTimes):F1} us, physics step {LowerQuartile(stepTimes):F1} us " +
+            $"(the package's own {LowerQuartile(packageTimes):F1} us); mean over all frames: frame {PerFrame(allFrames, blocks):F1} us, physics step {PerFrame(allSteps, blocks):F1} us " +
+            $"(the package's own {PerFrame(allPackage, blocks):F1} us, {100.0 * allSteps / allFrames:F0} % of the frame)");
+    }
+
+    private static double PerFrame(long ticks, int blocks = 1) => ticks * 1e6 / Stopwatch.Frequency / (Block * blocks);
+
+    private static double LowerQuartile(List<double> values)
+    {
+        var sorted = new List<double>(values);
+        sorted.Sort();
+        return sorted[sorted.Count / 4];
+    }
+}

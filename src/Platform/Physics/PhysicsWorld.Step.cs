@@ -1,0 +1,297 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Platform.Physics;
+
+/// <summary>
+/// The step. Each step:
+/// <list type="number">
+/// <item>structural changes since the last step are applied (colliders find their bodies, shapes and joints are built);</item>
+/// <item>kinematic bodies get the velocity that carries them to their object's pose; bodies and static colliders the
+/// game moved by hand are put where their objects are;</item>
+/// <item>the simulation steps (single-threaded: at our sizes threads cost more than they save), solving contacts in
+/// an order every process repeats (<see cref="ContactOrder"/>);</item>
+/// <item>dynamic bodies write their pose back to their objects, parents before children;</item>
+/// <item>trigger pairs are tested, collisions collected, then trigger entries, exits and collision entries are raised.</item>
+/// </list>
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    private readonly List<PhysicsBody> _dynamicOrder = new();
+    private readonly List<PhysicsBody> _placed = new();
+
+    /// <summary>
+    /// A clock a benchmark hands in to time the steps (the engine itself reads no real time); while it is null the
+    /// step is not timed.
+    /// </summary>
+    internal Func<long>? StepClock { get; set; }
+
+    /// <summary>Ticks of <see cref="StepClock"/> spent in <see cref="Step"/> since it was set, and of them in the package's own step.</summary>
+    internal long StepTicks { get; private set; }
+
+    /// <inheritdoc cref="StepTicks"/>
+    internal long PackageStepTicks { get; private set; }
+
+    /// <summary>Advances bodies by one fixed step and raises trigger and collision contacts.</summary>
+    internal void Step(float dt)
+    {
+        if ((_colliders.Count == 0 && _bodies.Count == 0) || dt <= 0f)
+        {
+            return;
+        }
+
+        if (StepClock is null)
+        {
+            StepOnce(dt);
+            return;
+        }
+
+        var started = StepClock();
+        StepOnce(dt);
+        StepTicks += StepClock() - started;
+    }
+
+    private void StepOnce(float dt)
+    {
+        if (_structureDirty)
+        {
+            ApplyStructure();
+        }
+
+        // Apart from structure: a body switched between kinematic and dynamic changes nothing else.
+        if (_orderDirty)
+        {
+            RebuildMotionLists();
+        }
+
+        PlaceBodies(dt);
+        _triggers.TakeBodilessPoses();
+        PlaceStaticHolders();
+        BuildJoints();
+        // A joint acts on its own body only while that body is dynamic; the others have nothing to do.
+        foreach (var joint in _joints)
+        {
+            if (joint.BuiltBody is { IsKinematic: false })
+            {
+                joint.BeforeStep();
+            }
+        }
+
+        if (_native is not null)
+        {
+            // Triggers alone need no simulation.
+            var packageStarted = StepClock?.Invoke() ?? 0L;
+            _native.Step(dt, false);
+            PackageStepTicks += (StepClock?.Invoke() ?? 0L) - packageStarted;
+        }
+
+        foreach (var joint in _joints)
+        {
+            if (joint.BuiltBody is { IsKinematic: false })
+            {
+                joint.AfterStep();
+            }
+        }
+
+        WriteBack();
+        _triggers.TakeAttachedPoses();
+        _triggers.Find();
+        if (_native is not null)
+        {
+            _collisions.Collect(_native);
+        }
+
+        _reports.Dispatch();
+    }
+
+    /// <summary>
+    /// Sorts the bodies by what each step does with them: dynamic ones, parents before children, have their poses
+    /// written back after the step; kinematic ones that something can feel (a solid collider, or a dynamic body on a
+    /// joint) follow their objects; the other kinematic ones are left out of the simulation (see <see cref="PhysicsBody.IsInert"/>).
+    /// </summary>
+    private void RebuildMotionLists()
+    {
+        _orderDirty = false;
+        _dynamicOrder.Clear();
+        _placed.Clear();
+        foreach (var body in _bodies)
+        {
+            body.Depth = DepthOf(body.Transform);
+            if (!body.IsKinematic)
+            {
+                InsertByDepth(body);
+                _placed.Add(body);
+            }
+            else if (body.SolidShapes == 0 && !JointedToDynamic(body))
+            {
+                MakeInert(body);
+            }
+            else
+            {
+                Wake(body);
+                _placed.Add(body);
+            }
+        }
+    }
+
+    private static bool JointedToDynamic(PhysicsBody body)
+    {
+        if (body.Jointed is { } jointed)
+        {
+            foreach (var other in jointed)
+            {
+                if (!other.IsKinematic)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    // A static body costs the package nothing per step, where an idle kinematic one is still integrated: an inert
+    // body is made static (it has no solid shape, so nothing collides with it) until something can feel it again.
+    private static void MakeInert(PhysicsBody body)
+    {
+        if (body.IsInert)
+        {
+            return;
+        }
+
+        var native = body.Native!;
+        native.Velocity = JVector.Zero;
+        native.AngularVelocity = JVector.Zero;
+        native.MotionType = MotionType.Static;
+        body.IsInert = true;
+    }
+
+    private static void Wake(PhysicsBody body)
+    {
+        if (!body.IsInert)
+        {
+            return;
+        }
+
+        var native = body.Native!;
+        native.MotionType = MotionType.Kinematic;
+        native.DeactivationTime = TimeSpan.MaxValue;
+        body.IsInert = false;
+        // Left where it was while inert: it starts again from its object's pose.
+        body.NeedsPlacement = true;
+    }
+
+    private void InsertByDepth(PhysicsBody body)
+    {
+        var index = _dynamicOrder.Count;
+        while (index > 0 && _dynamicOrder[index - 1].Depth > body.Depth)
+        {
+            index--;
+        }
+
+        _dynamicOrder.Insert(index, body);
+    }
+
+    private static int DepthOf(Scenes.Transform t)
+    {
+        var depth = 0;
+        for (var p = t.Parent; p is not null; p = p.Parent)
+        {
+            depth++;
+        }
+
+        return depth;
+    }
+
+    private void PlaceBodies(float dt)
+    {
+        for (var i = 0; i < _placed.Count; i++)
+        {
+            var body = _placed[i];
+            var native = body.Native!;
+            var t = body.Transform;
+            if (body.IsKinematic)
+            {
+                var target = t.Position;
+                var targetRotation = t.Rotation;
+                var current = native.Position.ToNumerics();
+                if (body.NeedsPlacement || Vector3.DistanceSquared(current, target) > TeleportDistance * TeleportDistance)
+                {
+                    body.NeedsPlacement = false;
+                    native.Position = target.ToJ();
+                    native.Orientation = targetRotation.ToJ();
+                    native.Velocity = JVector.Zero;
+                    native.AngularVelocity = JVector.Zero;
+                }
+                else
+                {
+                    native.Velocity = ((target - current) / dt).ToJ();
+                    native.AngularVelocity = Rotations.AngularVelocityBetween(native.Orientation.ToNumerics(), targetRotation, dt).ToJ();
+                }
+
+                if (!native.IsActive)
+                {
+                    native.SetActivationState(true);
+                }
+            }
+            else if (t.Version != body.WrittenVersion)
+            {
+                // The game (or a moving parent) put the object somewhere else: the body goes with it.
+                body.WrittenVersion = t.Version;
+                // Each of the package's setters updates the body's place in its tree: only what changed is set.
+                var position = t.Position;
+                var rotation = t.Rotation;
+                var moved = Vector3.DistanceSquared(position, native.Position.ToNumerics()) > 1e-10f;
+                var turned = Rotations.AngleBetween(rotation, native.Orientation.ToNumerics()) > 1e-5f;
+                if (turned)
+                {
+                    native.Orientation = rotation.ToJ();
+                }
+
+                if (moved)
+                {
+                    native.Position = position.ToJ();
+                }
+
+                if (moved || turned)
+                {
+                    native.SetActivationState(true);
+                }
+            }
+        }
+    }
+
+    /// <summary>Static colliders the game moved: their holders in the package's world go where their objects are now.</summary>
+    private void PlaceStaticHolders()
+    {
+        var moving = _triggers.Moving;
+        for (var i = 0; i < moving.Count; i++)
+        {
+            var collider = moving[i];
+            if (collider.Moved && collider.StaticBody is { } holder)
+            {
+                var t = collider.Transform;
+                holder.Position = t.Position.ToJ();
+                holder.Orientation = t.Rotation.ToJ();
+            }
+        }
+    }
+
+    private void WriteBack()
+    {
+        // Parents first: a parent's write moves its children, whose own write then lands last.
+        for (var i = 0; i < _dynamicOrder.Count; i++)
+        {
+            var body = _dynamicOrder[i];
+            var native = body.Native!;
+            if (!native.IsActive)
+            {
+                continue;
+            }
+
+            body.Transform.SetPositionAndRotation(native.Position.ToNumerics(), native.Orientation.ToNumerics());
+            body.WrittenVersion = body.Transform.Version;
+        }
+    }
+}
