@@ -23,6 +23,17 @@ public ref struct LabelText
 
     public void AppendFormatted<T>(T value) => _text.AppendFormatted(value);
 
+    // Whole numbers, the usual case, are formatted without the generic path: code that is not optimised yet (the
+    // first calls, a debug build) boxes a generic value there to ask what it can format into.
+    public void AppendFormatted(int value) => AppendFormatted((long)value);
+
+    public void AppendFormatted(long value)
+    {
+        Span<char> digits = stackalloc char[20];
+        value.TryFormat(digits, out var written, default, CultureInfo.InvariantCulture);
+        _text.AppendFormatted(digits[..written]);
+    }
+
     public void AppendFormatted<T>(T value, string? format) => _text.AppendFormatted(value, format);
 
     public void AppendFormatted(ReadOnlySpan<char> value) => _text.AppendFormatted(value);
