@@ -50,6 +50,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>True when the last frame had a main camera (and <see cref="LastView"/> is its view).</summary>
     public bool DrewView { get; private set; }
 
+    /// <summary>True when the last frame's UI hid the world, so no renderer was drawn (the view was still worked out).</summary>
+    public bool HidLastFrame { get; private set; }
+
     /// <summary>The view and projection of the last drawn frame.</summary>
     public Matrix4x4 LastView { get; private set; } = Matrix4x4.Identity;
 
@@ -90,7 +93,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// Draws the frame into the current render target of <paramref name="width"/> x <paramref name="height"/>;
     /// <paramref name="shake"/> moves the view along the camera's right and up axes.
     /// </summary>
-    public void Draw(Engine engine, int width, int height, Vector2 shake = default)
+    /// <param name="worldHidden">
+    /// The UI covers the whole screen this frame: the view is worked out (world-placed UI keeps its place) but no
+    /// renderer is drawn.
+    /// </param>
+    public void Draw(Engine engine, int width, int height, Vector2 shake = default, bool worldHidden = false)
     {
         var settings = engine.Render;
         var world = RenderWorld.Of(engine);
@@ -121,6 +128,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         LastProjection = projection;
         _lastEye = position;
         _lastRotation = rotation;
+        HidLastFrame = worldHidden;
+        if (worldHidden)
+        {
+            _list.Release();
+            DrawnLastFrame = 0;
+            DrawCallsLastFrame = 0;
+            TrianglesLastFrame = 0;
+            CulledLastFrame = 0;
+            return;
+        }
+
         var frustum = ViewFrustum.For(position, rotation, camera.FieldOfView, aspect, camera.NearClipPlane, camera.FarClipPlane);
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
 
@@ -185,6 +203,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             Raylib.DrawRectangleGradientV(0, 0, width, height, skyTop, skyBottom);
             _list.Release();
+            return 0;
+        }
+
+        if (HidLastFrame)
+        {
+            // Our frame drew no world under the covering UI; neither does the plain one.
             return 0;
         }
 

@@ -31,6 +31,9 @@ internal static unsafe class MouseButtonEvents
     private static readonly Queue<MouseButtonEvent> Queue = new(Capacity);
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> _previous;
 
+    // Found once per process: the library's file does not change while it is loaded.
+    private static readonly Lazy<(string? Problem, nint Current, nint Set)> Functions = new(Find, LazyThreadSafetyMode.ExecutionAndPublication);
+
     public static bool Hooked { get; private set; }
 
     /// <summary>Why the hook could not be put in place, for the log; null once it is.</summary>
@@ -72,11 +75,45 @@ internal static unsafe class MouseButtonEvents
         }
     }
 
+    /// <summary>
+    /// Finds the window system's functions in the library (reading its symbol table takes some milliseconds); needs
+    /// no window, so a start-up thread can do it while the window opens. <see cref="Install"/> does it otherwise.
+    /// </summary>
+    public static void FindFunctionsAhead() => _ = Functions.Value;
+
     private static string? TryInstall()
+    {
+        var (problem, currentAddress, setAddress) = Functions.Value;
+        if (problem is not null)
+        {
+            return problem;
+        }
+
+        var current = (delegate* unmanaged[Cdecl]<nint>)currentAddress;
+        var set = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)setAddress;
+        var window = current();
+        if (window == 0)
+        {
+            return "no window is current";
+        }
+
+        _previous = set(window, &OnMouseButton);
+        if (_previous is null)
+        {
+            // Not the library we know (Raylib always sets its own): put things back and read states instead.
+            set(window, null);
+            return "the library had no mouse callback of its own";
+        }
+
+        return null;
+    }
+
+    // The addresses of glfwGetCurrentContext and glfwSetMouseButtonCallback, or why they cannot be had.
+    private static (string? Problem, nint Current, nint Set) Find()
     {
         if (!OperatingSystem.IsLinux() || !Environment.Is64BitProcess)
         {
-            return "only done on 64-bit Linux";
+            return ("only done on 64-bit Linux", 0, 0);
         }
 
         try
@@ -85,37 +122,21 @@ internal static unsafe class MouseButtonEvents
             var known = NativeLibrary.GetExport(library, "InitWindow");
             if (dladdr(known, out var info) == 0 || info.FileName == 0)
             {
-                return "the library's file was not found";
+                return ("the library's file was not found", 0, 0);
             }
 
             var path = Marshal.PtrToStringUTF8(info.FileName)!;
             var symbols = ElfSymbols.Functions(File.ReadAllBytes(path), "glfwGetCurrentContext", "glfwSetMouseButtonCallback");
             if (symbols[0] == 0 || symbols[1] == 0)
             {
-                return "the library does not list its window functions";
+                return ("the library does not list its window functions", 0, 0);
             }
 
-            var current = (delegate* unmanaged[Cdecl]<nint>)(info.Base + (nint)symbols[0]);
-            var set = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)(info.Base + (nint)symbols[1]);
-            var window = current();
-            if (window == 0)
-            {
-                return "no window is current";
-            }
-
-            _previous = set(window, &OnMouseButton);
-            if (_previous is null)
-            {
-                // Not the library we know (Raylib always sets its own): put things back and read states instead.
-                set(window, null);
-                return "the library had no mouse callback of its own";
-            }
-
-            return null;
+            return (null, info.Base + (nint)symbols[0], info.Base + (nint)symbols[1]);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            return e.Message;
+            return (e.Message, 0, 0);
         }
     }
 

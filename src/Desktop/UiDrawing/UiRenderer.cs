@@ -36,6 +36,9 @@ internal sealed class UiRenderer
     private Vector2 _viewSize;
     private Font[] _fonts = Array.Empty<Font>();
     private bool _loaded;
+
+    // HidesWorld laid this frame's UI out already.
+    private bool _laidOutForDraw;
     private bool _ownsFonts;
     private Engine? _engine;
     private Func<int, bool>? _glyphFilter;
@@ -168,6 +171,36 @@ internal sealed class UiRenderer
         _loaded = true;
     }
 
+    /// <summary>
+    /// Lays this frame's UI out for drawing and says whether it hides the world: a plain rectangle of full opacity on
+    /// a screen canvas covers the whole screen (the splash while the game starts and a level loads), so nothing of
+    /// the 3D pass would be seen. <see cref="Draw"/> then uses this layout instead of making another.
+    /// </summary>
+    public bool HidesWorld(Engine engine, int renderWidth, int renderHeight)
+    {
+        var ui = UiSystem.Of(engine);
+        if (ui is null || !_loaded)
+        {
+            return false;
+        }
+
+        ui.Layout(renderWidth, renderHeight);
+        _laidOutForDraw = true;
+        var list = ui.DrawList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is UiImage { Picture: null, Roundness: <= 0f, Canvas.Mode: CanvasMode.ScreenSpace } image
+                && ToRaylib(image.DrawColor).A == byte.MaxValue
+                && image.VisibleRect(out _) is var rect
+                && rect.X <= 0f && rect.Y <= 0f && rect.Right >= renderWidth && rect.Top >= renderHeight)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>Lays out and draws every enabled canvas at the current render size.</summary>
     public void Draw(Engine engine, int renderWidth, int renderHeight)
     {
@@ -180,7 +213,12 @@ internal sealed class UiRenderer
         CallsLastFrame = 0;
         _viewSize = new Vector2(renderWidth, renderHeight);
         _textures.BeginFrame();
-        ui.Layout(renderWidth, renderHeight);
+        if (!_laidOutForDraw)
+        {
+            ui.Layout(renderWidth, renderHeight);
+        }
+
+        _laidOutForDraw = false;
         var list = ui.DrawList;
 
         // World panels under the screen UI, far to near (a nearer panel has more pixels per unit).

@@ -10,12 +10,13 @@ namespace Desktop.Windowing;
 
 /// <summary>
 /// What start-up can do before the window exists, done on two threads while the window opens (the longest single
-/// step of start-up): one warms the level path and then builds the game host; the other rasterises the font's glyph
-/// atlases, paints the emoji pictures, runs the physics package's first-use code in a throwaway world and opens the
-/// sound device (not in a muted run, which opens none). Neither
-/// touches what the other makes. The main thread takes the host and the atlases once the window is up, which waits
-/// for both threads, so none of this runs beside the game's own frames; whatever it never took is released by
-/// <see cref="Dispose"/>. An exception on either thread is raised again where its result is taken.
+/// step of start-up): one warms the level path, then builds the game host and the objects of its first scene (made
+/// live by the first frame), runs the profile save's first-use code and finds the mouse hook's functions; the other
+/// rasterises the font's glyph atlases, paints the emoji pictures, runs the physics package's first-use code in a
+/// throwaway world and opens the sound device (not in a muted run, which opens none). Neither touches what the other
+/// makes. The main thread takes the host and the atlases once the window is up, which waits for both threads, so
+/// none of this runs beside the game's own frames; whatever it never took is released by <see cref="Dispose"/>. An
+/// exception on either thread is raised again where its result is taken.
 /// </summary>
 internal sealed class StartupWork : IDisposable
 {
@@ -36,6 +37,10 @@ internal sealed class StartupWork : IDisposable
             {
                 LevelWarmUp.Run(SceneCatalog.DefaultLevelDirectory);
                 _host = GameBootstrap.CreateHost(options, configure);
+                // The base scene's objects too, so the first frame only wakes them.
+                _host.Engine.Scenes.BuildPendingAhead();
+                _host.Engine.GetSystem<Platform.Services.PersistenceSystem>()?.WarmUp();
+                Input.MouseButtonEvents.FindFunctionsAhead();
             }
             catch (Exception ex)
             {

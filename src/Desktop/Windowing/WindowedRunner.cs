@@ -329,7 +329,8 @@ public sealed class WindowedRunner
 
         var drawStart = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
-        _renderer.Draw(engine, width, height, shake);
+        // Under a UI that covers the screen (the splash) the 3D pass is not drawn: the first frame shows only that.
+        _renderer.Draw(engine, width, height, shake, worldHidden: _ui.HidesWorld(engine, width, height));
         _ui.Draw(engine, width, height);
 
         if (_window.ScreenshotPath is { } path && host.Frames == _window.CaptureFrame)

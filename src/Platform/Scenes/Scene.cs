@@ -61,6 +61,9 @@ public sealed class SceneHandle
 
     /// <summary>Set when the load could not be carried out (for example a level file that was refused).</summary>
     public string? Failure { get; internal set; }
+
+    /// <summary>The scene's objects when they were built before the load was carried out.</summary>
+    internal SceneBuilder? BuiltAhead { get; set; }
 }
 
 /// <summary>One entry of the build list: a scene's name and the code that fills it.</summary>

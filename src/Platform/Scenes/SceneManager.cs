@@ -137,12 +137,24 @@ public sealed class SceneManager
         _engine.OnScenesUnloaded();
     }
 
-    private void Load(SceneHandle handle, bool single)
+    /// <summary>
+    /// Builds the scene of the oldest pending load now, as templates (no moments run, nothing is made live), so the
+    /// frame that carries the load out only makes it live. For a host that has time before its first frame (the
+    /// window opening) and would rather not spend the first frame on building; the objects are made on the calling
+    /// thread, which must have this engine as its current one and nothing else running on it.
+    /// </summary>
+    public void BuildPendingAhead()
+    {
+        if (_pending.Count > 0 && _pending[0].Handle.BuiltAhead is null)
+        {
+            _pending[0].Handle.BuiltAhead = Build(_pending[0].Handle);
+        }
+    }
+
+    // The scene built as templates; a build that threw is refused (its failure set) unless exceptions are rethrown.
+    private SceneBuilder Build(SceneHandle handle)
     {
         var definition = _build[handle.BuildIndex];
-
-        // The new scene is built (as templates, no moments) before anything is unloaded: a scene that cannot be
-        // built leaves the loaded scenes as they were.
         var builder = new SceneBuilder(_engine, definition.Name);
         try
         {
@@ -153,6 +165,17 @@ public sealed class SceneManager
             builder.Fail($"{ex.GetType().Name}: {ex.Message}");
         }
 
+        return builder;
+    }
+
+    private void Load(SceneHandle handle, bool single)
+    {
+        var definition = _build[handle.BuildIndex];
+
+        // The new scene is built (as templates, no moments) before anything is unloaded: a scene that cannot be
+        // built leaves the loaded scenes as they were.
+        var builder = handle.BuiltAhead ?? Build(handle);
+        handle.BuiltAhead = null;
         if (builder.Failure is not null)
         {
             handle.Failure = $"Scene '{definition.Name}' could not be loaded: {builder.Failure}";

@@ -134,6 +134,23 @@ public sealed class PersistenceSystem : IEngineSystem
         Log?.Flush();
     }
 
+    /// <summary>
+    /// Runs the off-thread save's first-use code without saving anything: a snapshot of the profile is made and
+    /// dropped, and the pool thread that writes is asked for. For a start-up thread before the first frame (nothing
+    /// else may touch the engine meanwhile): a first start saves its new profile in that frame, which then costs what
+    /// any later save does.
+    /// </summary>
+    public void WarmUp()
+    {
+        if (Preferences is { CanWrite: true } file && _engine.Options.SaveProfileOffThread)
+        {
+            _ = file.Snapshot(_engine.OwnPreferences);
+#pragma warning disable RS0030 // No game work: only brings the pool's first thread up.
+            ThreadPool.UnsafeQueueUserWorkItem(static _ => { }, null);
+#pragma warning restore RS0030
+        }
+    }
+
     /// <summary>Waits for a running profile write and books its outcome: afterwards the file holds every save started so far.</summary>
     public void WaitForSaves()
     {

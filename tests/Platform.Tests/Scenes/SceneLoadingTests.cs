@@ -114,17 +114,60 @@ public class SceneLoadingTests
         Assert.Equal(["Base"], host.Engine.Scenes.Loaded.Select(s => s.Name));
     }
 
-    public static TheoryData<string, bool> FailingBuilds => new()
+    [Fact]
+    public void A_scene_built_ahead_on_another_thread_is_made_live_by_the_frame_without_building_again()
     {
-        { "refused, additive", false },
-        { "refused, single", true },
-        { "throws, additive", false },
-        { "throws, single", true },
+        var builds = new List<int>();
+        using var host = new GameHost(new EngineOptions { Seed = 7 });
+        host.Engine.Scenes.SetBuildList(
+        [
+            new SceneDefinition("Base", b =>
+            {
+                builds.Add(Environment.CurrentManagedThreadId);
+                Fill(b, "base");
+            }),
+        ]);
+        var handle = host.Engine.Scenes.LoadSingle(0);
+
+        var ahead = new Thread(() =>
+        {
+            host.Engine.MakeCurrent();
+            host.Engine.Scenes.BuildPendingAhead();
+            host.Engine.Scenes.BuildPendingAhead();
+            host.Engine.ReleaseCurrent();
+        });
+        ahead.Start();
+        ahead.Join();
+        Assert.Equal([ahead.ManagedThreadId], builds);
+        Assert.Empty(_journal);
+        Assert.False(handle.IsLoaded);
+
+        host.Engine.MakeCurrent();
+        host.RunFrames(1);
+
+        Assert.Single(builds);
+        Assert.True(handle.IsLoaded);
+        Assert.Equal(
+            [
+                "base:create", "base-child:create", "base:activate", "base-child:activate",
+                "base:first", "base-child:first", "base:frame", "base-child:frame", "base:after", "base-child:after",
+            ],
+            _journal);
+    }
+
+    public static TheoryData<string, bool, bool> FailingBuilds => new()
+    {
+        { "refused, additive", false, false },
+        { "refused, single", true, false },
+        { "throws, additive", false, false },
+        { "throws, single", true, false },
+        { "refused, single, built ahead", true, true },
+        { "throws, additive, built ahead", false, true },
     };
 
     [Theory]
     [MemberData(nameof(FailingBuilds))]
-    public void A_scene_whose_builder_fails_makes_nothing_live_and_leaves_the_loaded_scenes_alone(string name, bool single)
+    public void A_scene_whose_builder_fails_makes_nothing_live_and_leaves_the_loaded_scenes_alone(string name, bool single, bool ahead)
     {
         using var host = Host(rethrow: false, level2: b =>
         {
@@ -141,6 +184,14 @@ public class SceneLoadingTests
         _journal.Clear();
 
         var handle = single ? host.Engine.Scenes.LoadSingle(2) : host.Engine.Scenes.LoadAdditive("Level2");
+        if (ahead)
+        {
+            // Refused while built ahead, but said only when the load is carried out.
+            host.Engine.Scenes.BuildPendingAhead();
+            Assert.Null(handle.Failure);
+            Assert.Equal(0, host.Engine.Log.ErrorCount);
+        }
+
         host.RunFrames(1);
 
         Assert.False(handle.IsLoaded);

@@ -39,6 +39,23 @@ public class OffThreadSaveTests
     }
 
     [Fact]
+    public void Warming_the_save_up_writes_nothing_and_leaves_the_profile_to_the_first_frame()
+    {
+        using var dir = new TempDirectory();
+        using var host = ServiceHosts.Open(dir.Path, offThread: true);
+        host.Engine.Preferences.SetInt("CurrentLevel", 3);
+
+        host.Persistence().WarmUp();
+        host.Persistence().WaitForSaves();
+        Assert.False(File.Exists(dir.File(PreferenceFile.FileName)));
+        Assert.True(host.Engine.Preferences.IsDirty);
+
+        host.RunFrames(1);
+        host.Persistence().WaitForSaves();
+        Assert.Equal(3, SavedLevel(dir));
+    }
+
+    [Fact]
     public async Task Exit_waits_for_a_running_write_before_it_saves_the_rest()
     {
         using var dir = new TempDirectory();
