@@ -9,7 +9,8 @@ namespace Content.Art;
 /// falling, a person swinging on the rope), keeping the wall's depth and the turn it was placed with, and fades as
 /// the hips move away from the wall. Above the top of the wall there is no rock behind the character: the shadow
 /// lies on the finish's top under the hips instead and fades as they rise (a climber jumping for the helicopter),
-/// and over open air it is gone. It goes with its character when that is destroyed.
+/// and over open air it is gone. A character standing at the foot of the wall casts it on the ground under its
+/// feet, a small contact shadow, rather than on the rock behind it. It goes with its character when that is destroyed.
 /// </summary>
 public sealed class WallShadow : Component
 {
@@ -27,6 +28,11 @@ public sealed class WallShadow : Component
     // Depth of a shadow on the ground against its height on the wall: a figure's shadow there is a short oval.
     private static readonly Vector3 GroundDisc = new(1f, 1f, 0.5f);
 
+    // A small contact shadow under feet on the ground at the foot of the wall, reaching back from the heels.
+    private static readonly Vector3 FootDisc = new(0.75f, 1f, 0.3f);
+
+    private const float FootShadowBack = 0.7f;
+
     // The hips are looked up once they exist: a person's body model is made at its first frame.
     [NotCloned]
     private Transform? _hips;
@@ -39,6 +45,9 @@ public sealed class WallShadow : Component
 
     [NotCloned]
     private Finish? _finish;
+
+    [NotCloned]
+    private FootGround? _foot;
 
     private int _lookForFinishIn;
     private float _alpha;
@@ -59,6 +68,15 @@ public sealed class WallShadow : Component
         var hips = _hips!.Position;
         var top = WallTop();
         float strength;
+        if (_foot is { IsDestroyed: false } foot && hips.Y - foot.TopY < fullAboveGround)
+        {
+            // Standing at the foot: the rock behind is too far from the feet to catch a shadow that reads as theirs.
+            // It falls back from the heels toward the wall, as the sun in front casts it on the rock in the climb.
+            Transform.SetPositionAndRotation(new Vector3(hips.X + _offset.X * 0.5f, foot.TopY + 0.02f, hips.Z + FootShadowBack), Quaternion.Identity);
+            Show(1f, FootDisc);
+            return;
+        }
+
         if (hips.Y + _offset.Y < top)
         {
             Transform.SetPositionAndRotation(new Vector3(hips.X + _offset.X, hips.Y + _offset.Y, _wallZ), _rotation);
@@ -112,6 +130,7 @@ public sealed class WallShadow : Component
             // The level loads after the base scene's climber: look again now and then, not every frame.
             _lookForFinishIn = 30;
             _finish = World.Scenes.FindFirst<Finish>();
+            _foot = World.Scenes.FindFirst<FootGround>();
         }
 
         return _finish?.finishGround?.Transform.Position.Y ?? float.PositiveInfinity;

@@ -1,14 +1,16 @@
 using System.Globalization;
 using Characters;
 using Miscellaneous;
+using Platform.Cameras;
 using Platform.Input;
 using Platform.UI;
 
 namespace Content.Screens;
 
 /// <summary>
-/// Runs the level HUD while the level state shows it: the steering hint pulses from the start of the climb until
-/// the player's first touch, the gauge's needle kicks at each catch and each power-up, and the top band reads out
+/// Runs the level HUD while the level state shows it: the steering hint pulses from the moment the camera has
+/// swung out of the menu's close-up (while it swings, the climber crosses the middle of the screen) until the
+/// player's first touch, the gauge's needle kicks at each catch and each power-up, and the top band reads out
 /// the climb: how far it is to the top, the people on the rope against what it holds (warning when one more would
 /// be too heavy), and what the run is earning (people touched, and the points they pay at the finish). Numbers are
 /// written only when they change.
@@ -34,6 +36,7 @@ public sealed class LevelHud : Component
     public TextLabel? pointsText;
 
     private bool _hinting;
+    private bool _hintShown;
     private float _startY;
     private float _finishY;
     private int _shownLoaded;
@@ -84,7 +87,7 @@ public sealed class LevelHud : Component
     {
         // The touch that started the climb went down before this screen came up: it is not the first touch.
         _hinting = true;
-        core?.StartTapTextAnimation();
+        _hintShown = false;
 
         _startY = Man?.Transform.Position.Y ?? 0f;
         _finishY = World.Scenes.FindFirst<Finish>()?.Transform.Position.Y ?? _startY;
@@ -101,7 +104,20 @@ public sealed class LevelHud : Component
         }
     }
 
-    protected override void OnFrame() => Refresh();
+    protected override void OnFrame()
+    {
+        ShowHintOnceSettled();
+        Refresh();
+    }
+
+    private void ShowHintOnceSettled()
+    {
+        if (_hinting && !_hintShown && Engine.GetSystem<CameraRig>() is { IsSettled: true })
+        {
+            _hintShown = true;
+            core?.StartTapTextAnimation();
+        }
+    }
 
     private Prefabs.Characters.ManCharacter? Man => core?.trackManager?.manCharacter;
 
@@ -215,6 +231,7 @@ public sealed class LevelHud : Component
     private void EndHint()
     {
         _hinting = false;
+        _hintShown = false;
         core?.StopTapTextAnimation();
     }
 

@@ -140,16 +140,19 @@ public static class LevelHudScreen
         return (plate.SceneObject, needle);
     }
 
-    /// <summary>Low in the middle, where the menu's own hint was: what to do now that the climb has started.</summary>
+    /// <summary>
+    /// What to do now that the climb has started, in the middle over the climber's head: the play view keeps the
+    /// climber in the lower part of the screen, its head under a third of the way up.
+    /// </summary>
     private static (TextLabel Text, UiButton Button) TapHint(SceneObject root)
     {
-        var text = UiFactory.Label(root, "TapText", "Drag to steer", 96f, new Vector2(0.5f, 0f), new Vector2(900, 150), new Vector2(0, 820));
+        var text = UiFactory.Label(root, "TapText", "Drag to steer", 96f, new Vector2(0.5f, 0f), new Vector2(900, 150), new Vector2(0, 1060));
         ScreenStyle.Outlined(text);
         text.RaycastTarget = false;
         text.SceneObject.SetActive(false);
 
         // Shaped like a button to show where a thumb goes; it takes no presses (the canvas takes no pointers).
-        var button = UiFactory.Button(root, "TapButton", "<  >", new Vector2(0.5f, 0f), new Vector2(190, 150), new Vector2(0, 650), ScreenStyle.Sunset, 64f);
+        var button = UiFactory.Button(root, "TapButton", "<  >", new Vector2(0.5f, 0f), new Vector2(190, 150), new Vector2(0, 890), ScreenStyle.Sunset, 64f);
         button.GetComponent<UiImage>()!.RaycastTarget = false;
         if (ScreenStyle.CaptionOf(button) is { } caption)
         {

@@ -82,6 +82,7 @@ public static class WallSurroundings
     public static SceneObject Build(Enums.Environments env, IReadOnlyList<float> segmentHeights)
     {
         var root = new SceneObject("Surroundings");
+        root.AddComponent<FootGround>();
         Part(root, "Ground", GroundMesh, GroundMaterial(env), new Vector3(0f, GroundY - 1.5f, 10f), scale: new Vector3(200f, 3f, 110f));
 
         foreach (var part in (env == Enums.Environments.Desert ? DesertDressing : ForestDressing).Value)

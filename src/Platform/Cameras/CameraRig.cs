@@ -31,6 +31,12 @@ public sealed class CameraRig : IEngineSystem
     /// <summary>The set-up driving the main camera after the last update.</summary>
     public VirtualCamera? Live { get; private set; }
 
+    /// <summary>
+    /// Whether the main camera shows the chosen set-up as it is: no switch waiting for the next update and no blend
+    /// under way. What is laid out around the view's figures waits for this (a hint kept clear of the climber).
+    /// </summary>
+    public bool IsSettled => Live == Choose() && (_blendSeconds <= 0f || _blendElapsed >= _blendSeconds);
+
     internal void Add(VirtualCamera camera)
     {
         if (!_cameras.Contains(camera))
