@@ -59,7 +59,8 @@ public class TutorialHints : Component
     /// <summary>What each lesson says.</summary>
     public static string TextOf(Lesson lesson) => lesson switch
     {
-        Lesson.Steer => "Drag, or hold the arrow keys, to steer",
+        // The level HUD says "Drag to steer" at every climb; the lesson adds what a keyboard does.
+        Lesson.Steer => "On a keyboard, hold the arrow keys to steer",
         Lesson.People => "Touch people to take them on your rope",
         Lesson.Hazard => "Steer clear of saws, spears and spikes!",
         Lesson.Ledge => "Touch the ledge to set them down safe",
