@@ -33,6 +33,41 @@ internal sealed class Cloner
         return root;
     }
 
+    /// <summary>
+    /// Makes and drops one copy of each top-level object that a component of <paramref name="roots"/> refers to (an
+    /// effect to play, a piece to spawn). The first copy of a kind of component reads its fields by reflection, which
+    /// costs milliseconds the first time; rehearsed ahead, the copies made in a frame find that done. The copies are
+    /// templates, never made live, and nothing else is touched.
+    /// </summary>
+    public void Rehearse(IReadOnlyList<SceneObject> roots)
+    {
+        var rehearsed = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
+        foreach (var root in roots)
+        {
+            RehearseReferencesOf(root, rehearsed);
+        }
+    }
+
+    private void RehearseReferencesOf(SceneObject obj, HashSet<SceneObject> rehearsed)
+    {
+        foreach (var component in obj.Components)
+        {
+            foreach (var plan in PlanFor(component.GetType()))
+            {
+                if (!plan.Reset && plan.Field.GetValue(component) is SceneObject { IsTemplate: true } target
+                    && target.Transform.Parent is null && rehearsed.Add(target))
+                {
+                    Clone(target);
+                }
+            }
+        }
+
+        foreach (var child in obj.Transform.Children)
+        {
+            RehearseReferencesOf(child.SceneObject, rehearsed);
+        }
+    }
+
     private static SceneObject CloneTree(SceneObject source, Dictionary<object, object> map, List<(Component, Component)> pairs)
     {
         var copy = new SceneObject(source.Name) { Tag = source.Tag, Layer = source.Layer };

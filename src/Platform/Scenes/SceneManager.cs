@@ -139,7 +139,8 @@ public sealed class SceneManager
 
     /// <summary>
     /// Builds the scene of the oldest pending load now, as templates (no moments run, nothing is made live), so the
-    /// frame that carries the load out only makes it live. For a host that has time before its first frame (the
+    /// frame that carries the load out only makes it live; the effects its objects refer to are copied once and
+    /// dropped, so the copies its waking makes find their copying's first use paid (<see cref="Cloner.Rehearse"/>). For a host that has time before its first frame (the
     /// window opening) and would rather not spend the first frame on building; the objects are made on the calling
     /// thread, which must have this engine as its current one and nothing else running on it.
     /// </summary>
@@ -147,7 +148,13 @@ public sealed class SceneManager
     {
         if (_pending.Count > 0 && _pending[0].Handle.BuiltAhead is null)
         {
-            _pending[0].Handle.BuiltAhead = Build(_pending[0].Handle);
+            var builder = Build(_pending[0].Handle);
+            _pending[0].Handle.BuiltAhead = builder;
+            if (builder.Failure is null)
+            {
+                // The scene's first effects are copied while it wakes: their copying's first use is paid here.
+                _cloner.Rehearse(builder.Roots);
+            }
         }
     }
 

@@ -155,6 +155,48 @@ public class SceneLoadingTests
             _journal);
     }
 
+    [Fact]
+    public void Building_ahead_rehearses_copying_the_effects_a_scene_refers_to_without_making_anything_live()
+    {
+        var effect = new SceneObject("puff");
+        effect.Probe(_journal, "puff");
+        effect.CreateChild("puff-spark").Probe(_journal, "puff-spark");
+        using var host = new GameHost(new EngineOptions { Seed = 7 });
+        host.Engine.Scenes.SetBuildList(
+        [
+            new SceneDefinition("Base", b =>
+            {
+                Fill(b, "base");
+                b.Create("spawner").AddComponent<EffectUser>().Effect = effect;
+            }),
+        ]);
+        var handle = host.Engine.Scenes.LoadSingle(0);
+
+        host.Engine.Scenes.BuildPendingAhead();
+
+        Assert.Empty(_journal);
+        Assert.True(effect.IsTemplate);
+        Assert.Null(effect.Engine);
+        Assert.Equal(["puff-spark"], effect.Transform.Children.Select(c => c.SceneObject.Name));
+
+        host.RunFrames(1);
+        Assert.Equal(["base", "spawner"], handle.Scene!.Roots.Select(r => r.Name));
+        Assert.DoesNotContain(_journal, j => j.StartsWith("puff", StringComparison.Ordinal));
+
+        // The copies made in play come out whole, with the template left as it was.
+        var copy = host.Engine.Scenes.Instantiate(effect);
+        Assert.False(copy.IsTemplate);
+        Assert.Equal(["puff-spark"], copy.Transform.Children.Select(c => c.SceneObject.Name));
+        Assert.NotNull(copy.Transform.Children[0].SceneObject.GetComponent<Probe>());
+        Assert.Equal(["base", "spawner", "puff"], handle.Scene.Roots.Select(r => r.Name));
+        Assert.True(effect.IsTemplate);
+    }
+
+    private sealed class EffectUser : Component
+    {
+        public SceneObject Effect = null!;
+    }
+
     public static TheoryData<string, bool, bool> FailingBuilds => new()
     {
         { "refused, additive", false, false },
