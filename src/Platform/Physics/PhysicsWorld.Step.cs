@@ -22,6 +22,12 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsBody> _placed = new();
 
     /// <summary>
+    /// Below this many units a dynamic body carried along by its parent is moved without the package's tree update,
+    /// which its own broad phase then makes at the end of the step.
+    /// </summary>
+    private const float CarryDistance = 0.1f;
+
+    /// <summary>
     /// A clock a benchmark hands in to time the steps (the engine itself reads no real time); while it is null the
     /// step is not timed.
     /// </summary>
@@ -251,7 +257,17 @@ public sealed partial class PhysicsWorld
 
                 if (moved)
                 {
-                    native.Position = position.ToJ();
+                    if (!turned && Vector3.DistanceSquared(position, native.Position.ToNumerics()) < CarryDistance * CarryDistance)
+                    {
+                        // Carried a little way by its parent: the package's own broad phase at the end of the step
+                        // finds the new place in its tree (a move this small stays inside the box kept there), where
+                        // the setter would take the body out of the tree and put it back at once.
+                        native.Data.Position = position.ToJ();
+                    }
+                    else
+                    {
+                        native.Position = position.ToJ();
+                    }
                 }
 
                 if (moved || turned)
