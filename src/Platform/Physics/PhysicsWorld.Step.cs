@@ -21,6 +21,11 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsBody> _dynamicOrder = new();
     private readonly List<PhysicsBody> _placed = new();
 
+    // The joints whose own body is dynamic: a joint acts on its body only then, and the others (a hanging person's
+    // eleven limbs) have nothing to do before or after a step.
+    private readonly List<PhysicsJoint> _stepJoints = new();
+    private bool _stepJointsDirty = true;
+
     /// <summary>
     /// Below this many units a dynamic body carried along by its parent is moved without the package's tree update,
     /// which its own broad phase then makes at the end of the step.
@@ -60,7 +65,8 @@ public sealed partial class PhysicsWorld
 
     private void StepOnce(float dt)
     {
-        if (_structureDirty)
+        var structureApplied = _structureDirty;
+        if (structureApplied)
         {
             ApplyStructure();
         }
@@ -74,14 +80,21 @@ public sealed partial class PhysicsWorld
         PlaceBodies(dt);
         _triggers.TakeBodilessPoses();
         PlaceStaticHolders();
-        BuildJoints();
-        // A joint acts on its own body only while that body is dynamic; the others have nothing to do.
-        foreach (var joint in _joints)
+        // Every change that leaves a joint to build marks the structure; a joint still waiting for its bodies then
+        // waits for the next change.
+        if (structureApplied)
         {
-            if (joint.BuiltBody is { IsKinematic: false })
-            {
-                joint.BeforeStep();
-            }
+            BuildJoints();
+        }
+
+        if (_stepJointsDirty)
+        {
+            CollectStepJoints();
+        }
+
+        for (var i = 0; i < _stepJoints.Count; i++)
+        {
+            _stepJoints[i].BeforeStep();
         }
 
         if (_native is not null)
@@ -92,12 +105,9 @@ public sealed partial class PhysicsWorld
             PackageStepTicks += (StepClock?.Invoke() ?? 0L) - packageStarted;
         }
 
-        foreach (var joint in _joints)
+        for (var i = 0; i < _stepJoints.Count; i++)
         {
-            if (joint.BuiltBody is { IsKinematic: false })
-            {
-                joint.AfterStep();
-            }
+            _stepJoints[i].AfterStep();
         }
 
         WriteBack();
@@ -119,6 +129,7 @@ public sealed partial class PhysicsWorld
     private void RebuildMotionLists()
     {
         _orderDirty = false;
+        _stepJointsDirty = true;
         _dynamicOrder.Clear();
         _placed.Clear();
         foreach (var body in _bodies)
@@ -137,6 +148,19 @@ public sealed partial class PhysicsWorld
             {
                 Wake(body);
                 _placed.Add(body);
+            }
+        }
+    }
+
+    private void CollectStepJoints()
+    {
+        _stepJointsDirty = false;
+        _stepJoints.Clear();
+        foreach (var joint in _joints)
+        {
+            if (joint.BuiltBody is { IsKinematic: false })
+            {
+                _stepJoints.Add(joint);
             }
         }
     }
