@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Platform.Scenes;
 
 namespace Platform.Physics;
@@ -178,16 +179,14 @@ internal sealed class TriggerContacts
             collider.SweptMax = max;
             _bodilessDirty |= collider.Body is null;
         }
-        else
+        else if (wasMoving)
         {
+            // Came to rest: from now on the previous pose is the current one (until it moves, nothing to copy).
             collider.Moved = false;
             collider.Teleported = false;
             collider.PreviousBox = collider.Box;
-            if (wasMoving)
-            {
-                collider.Box.GetBounds(out collider.SweptMin, out collider.SweptMax);
-                _bodilessDirty |= collider.Body is null;
-            }
+            collider.Box.GetBounds(out collider.SweptMin, out collider.SweptMax);
+            _bodilessDirty |= collider.Body is null;
         }
 
         if (collider.Moved || collider.Fresh)
@@ -227,10 +226,10 @@ internal sealed class TriggerContacts
     /// <summary>Tests <paramref name="a"/> against the colliders of a sorted list whose heights can meet its own.</summary>
     private void TestBand(Collider a, List<Collider> sorted, float tallest)
     {
-        var end = sorted.Count;
-        for (var j = FirstFrom(sorted, a.SweptMin.Y - tallest); j < end; j++)
+        var span = CollectionsMarshal.AsSpan(sorted);
+        for (var j = FirstFrom(span, a.SweptMin.Y - tallest); j < span.Length; j++)
         {
-            var b = sorted[j];
+            var b = span[j];
             if (b.SweptMin.Y > a.SweptMax.Y)
             {
                 break;
@@ -241,10 +240,10 @@ internal sealed class TriggerContacts
     }
 
     /// <summary>Index of the first collider of a sorted list whose lowest point is at or above <paramref name="y"/>.</summary>
-    private static int FirstFrom(List<Collider> sorted, float y)
+    private static int FirstFrom(ReadOnlySpan<Collider> sorted, float y)
     {
         var low = 0;
-        var high = sorted.Count;
+        var high = sorted.Length;
         while (low < high)
         {
             var mid = (low + high) >> 1;
