@@ -22,6 +22,8 @@ internal static class PhysicsInPlay
         var stepTimes = new List<double>();
         var packageTimes = new List<double>();
         long allFrames = 0, allSteps = 0, allPackage = 0;
+        var bytes0 = physics.StepAllocatedBytes;
+        var packageBytes0 = physics.PackageStepAllocatedBytes;
         for (var b = 0; b < frames / Block; b++)
         {
             var step0 = physics.StepTicks;
@@ -44,6 +46,11 @@ internal static class PhysicsInPlay
             $"physics in play, Level{level}, {blocks * Block} frames: lower quartile of blocks: frame {LowerQuartile(frameTimes):F1} us, physics step {LowerQuartile(stepTimes):F1} us " +
             $"(the package's own {LowerQuartile(packageTimes):F1} us); mean over all frames: frame {PerFrame(allFrames, blocks):F1} us, physics step {PerFrame(allSteps, blocks):F1} us " +
             $"(the package's own {PerFrame(allPackage, blocks):F1} us, {100.0 * allSteps / allFrames:F0} % of the frame)");
+        var stepBytes = physics.StepAllocatedBytes - bytes0;
+        var packageBytes = physics.PackageStepAllocatedBytes - packageBytes0;
+        Console.WriteLine(
+            $"garbage in physics steps over those frames: {(double)stepBytes / (blocks * Block):F2} B/frame ({stepBytes} B), " +
+            $"of it in the package's own step {(double)packageBytes / (blocks * Block):F2} B/frame ({packageBytes} B), our layer's {stepBytes - packageBytes} B");
     }
 
     private static double PerFrame(long ticks, int blocks = 1) => ticks * 1e6 / Stopwatch.Frequency / (Block * blocks);

@@ -44,6 +44,12 @@ public sealed partial class PhysicsWorld
     /// <inheritdoc cref="StepTicks"/>
     internal long PackageStepTicks { get; private set; }
 
+    /// <summary>Bytes allocated in <see cref="Step"/> while <see cref="StepClock"/> is set, and of them in the package's own step.</summary>
+    internal long StepAllocatedBytes { get; private set; }
+
+    /// <inheritdoc cref="StepAllocatedBytes"/>
+    internal long PackageStepAllocatedBytes { get; private set; }
+
     /// <summary>Advances bodies by one fixed step and raises trigger and collision contacts.</summary>
     internal void Step(float dt)
     {
@@ -59,7 +65,9 @@ public sealed partial class PhysicsWorld
         }
 
         var started = StepClock();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         StepOnce(dt);
+        StepAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
         StepTicks += StepClock() - started;
     }
 
@@ -100,9 +108,18 @@ public sealed partial class PhysicsWorld
         if (_native is not null)
         {
             // Triggers alone need no simulation.
-            var packageStarted = StepClock?.Invoke() ?? 0L;
-            _native.Step(dt, false);
-            PackageStepTicks += (StepClock?.Invoke() ?? 0L) - packageStarted;
+            if (StepClock is null)
+            {
+                _native.Step(dt, false);
+            }
+            else
+            {
+                var packageStarted = StepClock();
+                var packageAllocated = GC.GetAllocatedBytesForCurrentThread();
+                _native.Step(dt, false);
+                PackageStepAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - packageAllocated;
+                PackageStepTicks += StepClock() - packageStarted;
+            }
         }
 
         for (var i = 0; i < _stepJoints.Count; i++)
