@@ -50,6 +50,9 @@ public sealed partial class PhysicsWorld
     /// <inheritdoc cref="StepAllocatedBytes"/>
     internal long PackageStepAllocatedBytes { get; private set; }
 
+    /// <summary>Of <see cref="StepAllocatedBytes"/>, those allocated while contact reports were delivered (the handlers' own).</summary>
+    internal long ReportAllocatedBytes { get; private set; }
+
     /// <summary>Advances bodies by one fixed step and raises trigger and collision contacts.</summary>
     internal void Step(float dt)
     {
@@ -135,7 +138,16 @@ public sealed partial class PhysicsWorld
             _collisions.Collect(_native);
         }
 
-        _reports.Dispatch();
+        if (StepClock is null)
+        {
+            _reports.Dispatch();
+        }
+        else
+        {
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            _reports.Dispatch();
+            ReportAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+        }
     }
 
     /// <summary>
