@@ -18,12 +18,13 @@ namespace Platform.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    private readonly List<PhysicsBody> _dynamicOrder = new();
-    private readonly List<PhysicsBody> _placed = new();
+    // Sized for a level's ragdolls and people from the start: a list growing in play is garbage in that frame.
+    private readonly List<PhysicsBody> _dynamicOrder = new(64);
+    private readonly List<PhysicsBody> _placed = new(64);
 
     // The joints whose own body is dynamic: a joint acts on its body only then, and the others (a hanging person's
     // eleven limbs) have nothing to do before or after a step.
-    private readonly List<PhysicsJoint> _stepJoints = new();
+    private readonly List<PhysicsJoint> _stepJoints = new(64);
     private bool _stepJointsDirty = true;
 
     /// <summary>
