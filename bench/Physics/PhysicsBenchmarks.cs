@@ -16,7 +16,7 @@ public static class PhysicsBenchmarks
     {
         if (Array.IndexOf(args, "--quick") >= 0)
         {
-            Quick();
+            Quick(Options.Int(args, "--rounds", 30));
             return 0;
         }
 
@@ -32,14 +32,24 @@ public static class PhysicsBenchmarks
 
     // Short blocks of steps taken in turn, so that both sides see the same load of a shared machine. The fastest
     // block is the figure for a quiet machine (other work only ever adds time), the median the figure under load.
-    private static void Quick()
+    // Both sides first run for a while in turn: the runtime recompiles hot methods in the background some time after
+    // their first calls (and its instrumented tier allocates on the calling thread meanwhile), so blocks measured
+    // before that compare half-compiled code.
+    private static void Quick(int rounds)
     {
-        const int rounds = 30;
         const int steps = 100;
+        const double warmUpSeconds = 2.0;
         var bench = new PhysicsStepBenchmark();
         bench.Setup();
         try
         {
+            var warmUpStart = Stopwatch.GetTimestamp();
+            while (Stopwatch.GetElapsedTime(warmUpStart).TotalSeconds < warmUpSeconds)
+            {
+                Measure(bench.Direct, steps);
+                Measure(bench.OurLayer, steps);
+            }
+
             var direct = new List<(double Microseconds, double Bytes)>();
             var ours = new List<(double Microseconds, double Bytes)>();
             for (var r = 0; r < rounds; r++)
@@ -52,6 +62,7 @@ public static class PhysicsBenchmarks
             var o = Summary(ours);
             Console.WriteLine($"physics step, Jitter2 directly: fastest block {d.Min:F1} us, median {d.Median:F1} us (slowest {d.Max:F1}), {d.Bytes:F0} B allocated per step");
             Console.WriteLine($"physics step, through our layer: fastest block {o.Min:F1} us, median {o.Median:F1} us (slowest {o.Max:F1}), {o.Bytes:F0} B allocated per step (x{o.Min / d.Min:F2} fastest, x{o.Median / d.Median:F2} median)");
+            Console.WriteLine($"blocks that allocated: Jitter2 directly {d.BlocksWithGarbage} of {rounds} (largest {d.LargestBytes * steps:F0} B), through our layer {o.BlocksWithGarbage} of {rounds} (largest {o.LargestBytes * steps:F0} B)");
         }
         finally
         {
@@ -59,30 +70,35 @@ public static class PhysicsBenchmarks
         }
     }
 
-    private static (double Median, double Min, double Max, double Bytes) Summary(List<(double Microseconds, double Bytes)> blocks)
+    private static (double Median, double Min, double Max, double Bytes, int BlocksWithGarbage, double LargestBytes) Summary(List<(double Microseconds, double Bytes)> blocks)
     {
         var times = blocks.ConvertAll(b => b.Microseconds);
         times.Sort();
         var bytes = 0.0;
+        var withGarbage = 0;
+        var largest = 0.0;
         foreach (var block in blocks)
         {
             bytes += block.Bytes;
+            withGarbage += block.Bytes > 0 ? 1 : 0;
+            largest = Math.Max(largest, block.Bytes);
         }
 
-        return (times[times.Count / 2], times[0], times[^1], bytes / blocks.Count);
+        return (times[times.Count / 2], times[0], times[^1], bytes / blocks.Count, withGarbage, largest);
     }
 
     private static (double Microseconds, double Bytes) Measure(Action step, int steps)
     {
+        // A timestamp, not a Stopwatch object: the block's byte count is the steps' own.
         var before = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
+        var started = Stopwatch.GetTimestamp();
         for (var i = 0; i < steps; i++)
         {
             step();
         }
 
-        clock.Stop();
+        var elapsed = Stopwatch.GetElapsedTime(started);
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (clock.Elapsed.TotalMilliseconds * 1000.0 / steps, (double)bytes / steps);
+        return (elapsed.TotalMilliseconds * 1000.0 / steps, (double)bytes / steps);
     }
 }

@@ -12,8 +12,9 @@ namespace Platform.Physics;
 internal sealed class ContactReports
 {
     private readonly Engine _engine;
-    private readonly List<ContactEvent> _events = new();
-    private readonly List<Vector3> _points = new();
+    // Room for a busy step from the start: a list growing in play is garbage in that frame.
+    private readonly List<ContactEvent> _events = new(64);
+    private readonly List<Vector3> _points = new(64);
     private readonly Collision _collision = new();
 
     public ContactReports(Engine engine) => _engine = engine;

@@ -222,7 +222,16 @@ public sealed class CharacterJoint : PhysicsJoint
 
     [NotCloned] private float _twistRateBeforeStep;
 
-    internal override void BeforeStep() => _twistRateBeforeStep = TwistRate();
+    internal override void BeforeStep()
+    {
+        // Without a bouncy limit there is nothing to bounce: the twist rate is not needed.
+        if (Bouncy)
+        {
+            _twistRateBeforeStep = TwistRate();
+        }
+    }
+
+    private bool Bouncy => _lowTwist.Bounciness > 0f || _highTwist.Bounciness > 0f;
 
     internal override void AfterStep()
     {
@@ -267,7 +276,7 @@ public sealed class CharacterJoint : PhysicsJoint
     private void Bounce()
     {
         var before = _twistRateBeforeStep;
-        if (Twist is not { IsValid: true } || Socket is not { IsValid: true } || MathF.Abs(before) < BounceThreshold ||
+        if (!Bouncy || Twist is not { IsValid: true } || Socket is not { IsValid: true } || MathF.Abs(before) < BounceThreshold ||
             Socket.Body2.MotionType != Jitter2.Dynamics.MotionType.Dynamic)
         {
             return;

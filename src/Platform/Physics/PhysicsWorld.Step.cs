@@ -18,8 +18,20 @@ namespace Platform.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    private readonly List<PhysicsBody> _dynamicOrder = new();
-    private readonly List<PhysicsBody> _placed = new();
+    // Sized for a level's ragdolls and people from the start: a list growing in play is garbage in that frame.
+    private readonly List<PhysicsBody> _dynamicOrder = new(64);
+    private readonly List<PhysicsBody> _placed = new(64);
+
+    // The joints whose own body is dynamic: a joint acts on its body only then, and the others (a hanging person's
+    // eleven limbs) have nothing to do before or after a step.
+    private readonly List<PhysicsJoint> _stepJoints = new(64);
+    private bool _stepJointsDirty = true;
+
+    /// <summary>
+    /// Below this many units a dynamic body carried along by its parent is moved without the package's tree update,
+    /// which its own broad phase then makes at the end of the step.
+    /// </summary>
+    private const float CarryDistance = 0.1f;
 
     /// <summary>
     /// A clock a benchmark hands in to time the steps (the engine itself reads no real time); while it is null the
@@ -32,6 +44,15 @@ public sealed partial class PhysicsWorld
 
     /// <inheritdoc cref="StepTicks"/>
     internal long PackageStepTicks { get; private set; }
+
+    /// <summary>Bytes allocated in <see cref="Step"/> while <see cref="StepClock"/> is set, and of them in the package's own step.</summary>
+    internal long StepAllocatedBytes { get; private set; }
+
+    /// <inheritdoc cref="StepAllocatedBytes"/>
+    internal long PackageStepAllocatedBytes { get; private set; }
+
+    /// <summary>Of <see cref="StepAllocatedBytes"/>, those allocated while contact reports were delivered (the handlers' own).</summary>
+    internal long ReportAllocatedBytes { get; private set; }
 
     /// <summary>Advances bodies by one fixed step and raises trigger and collision contacts.</summary>
     internal void Step(float dt)
@@ -48,13 +69,16 @@ public sealed partial class PhysicsWorld
         }
 
         var started = StepClock();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         StepOnce(dt);
+        StepAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
         StepTicks += StepClock() - started;
     }
 
     private void StepOnce(float dt)
     {
-        if (_structureDirty)
+        var structureApplied = _structureDirty;
+        if (structureApplied)
         {
             ApplyStructure();
         }
@@ -68,30 +92,43 @@ public sealed partial class PhysicsWorld
         PlaceBodies(dt);
         _triggers.TakeBodilessPoses();
         PlaceStaticHolders();
-        BuildJoints();
-        // A joint acts on its own body only while that body is dynamic; the others have nothing to do.
-        foreach (var joint in _joints)
+        // Every change that leaves a joint to build marks the structure; a joint still waiting for its bodies then
+        // waits for the next change.
+        if (structureApplied)
         {
-            if (joint.BuiltBody is { IsKinematic: false })
-            {
-                joint.BeforeStep();
-            }
+            BuildJoints();
+        }
+
+        if (_stepJointsDirty)
+        {
+            CollectStepJoints();
+        }
+
+        for (var i = 0; i < _stepJoints.Count; i++)
+        {
+            _stepJoints[i].BeforeStep();
         }
 
         if (_native is not null)
         {
             // Triggers alone need no simulation.
-            var packageStarted = StepClock?.Invoke() ?? 0L;
-            _native.Step(dt, false);
-            PackageStepTicks += (StepClock?.Invoke() ?? 0L) - packageStarted;
+            if (StepClock is null)
+            {
+                _native.Step(dt, false);
+            }
+            else
+            {
+                var packageStarted = StepClock();
+                var packageAllocated = GC.GetAllocatedBytesForCurrentThread();
+                _native.Step(dt, false);
+                PackageStepAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - packageAllocated;
+                PackageStepTicks += StepClock() - packageStarted;
+            }
         }
 
-        foreach (var joint in _joints)
+        for (var i = 0; i < _stepJoints.Count; i++)
         {
-            if (joint.BuiltBody is { IsKinematic: false })
-            {
-                joint.AfterStep();
-            }
+            _stepJoints[i].AfterStep();
         }
 
         WriteBack();
@@ -102,7 +139,16 @@ public sealed partial class PhysicsWorld
             _collisions.Collect(_native);
         }
 
-        _reports.Dispatch();
+        if (StepClock is null)
+        {
+            _reports.Dispatch();
+        }
+        else
+        {
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            _reports.Dispatch();
+            ReportAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+        }
     }
 
     /// <summary>
@@ -113,6 +159,7 @@ public sealed partial class PhysicsWorld
     private void RebuildMotionLists()
     {
         _orderDirty = false;
+        _stepJointsDirty = true;
         _dynamicOrder.Clear();
         _placed.Clear();
         foreach (var body in _bodies)
@@ -131,6 +178,19 @@ public sealed partial class PhysicsWorld
             {
                 Wake(body);
                 _placed.Add(body);
+            }
+        }
+    }
+
+    private void CollectStepJoints()
+    {
+        _stepJointsDirty = false;
+        _stepJoints.Clear();
+        foreach (var joint in _joints)
+        {
+            if (joint.BuiltBody is { IsKinematic: false })
+            {
+                _stepJoints.Add(joint);
             }
         }
     }
@@ -251,7 +311,17 @@ public sealed partial class PhysicsWorld
 
                 if (moved)
                 {
-                    native.Position = position.ToJ();
+                    if (!turned && Vector3.DistanceSquared(position, native.Position.ToNumerics()) < CarryDistance * CarryDistance)
+                    {
+                        // Carried a little way by its parent: the package's own broad phase at the end of the step
+                        // finds the new place in its tree (a move this small stays inside the box kept there), where
+                        // the setter would take the body out of the tree and put it back at once.
+                        native.Data.Position = position.ToJ();
+                    }
+                    else
+                    {
+                        native.Position = position.ToJ();
+                    }
                 }
 
                 if (moved || turned)

@@ -189,6 +189,7 @@ public sealed partial class PhysicsWorld
             joint.CreateConstraints(this, body1, body2);
             joint.BuiltBody = body;
             joint.BuiltConnected = connected;
+            _stepJointsDirty = true;
             if (connected is not null)
             {
                 (body.Jointed ??= new List<PhysicsBody>()).Add(connected);
@@ -245,5 +246,6 @@ public sealed partial class PhysicsWorld
 
         joint.BuiltBody = null;
         joint.BuiltConnected = null;
+        _stepJointsDirty = true;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Platform.Scenes;
 
 namespace Platform.Physics;
@@ -23,10 +24,13 @@ internal sealed class TriggerContacts
     private readonly List<Collider> _bodiless = new();
     private readonly List<Collider> _attachedTriggers = new();
     private readonly List<Collider> _attachedSolids = new();
-    private readonly Dictionary<long, int> _pairIndex = new();
-    private readonly List<TouchingPair> _pairs = new();
+    // Room for the pairs of a busy level from the start: growing mid-play is garbage in a frame.
+    private readonly Dictionary<long, int> _pairIndex = new(64);
+    private readonly List<TouchingPair> _pairs = new(64);
     private bool _bodilessDirty;
     private float _tallestBodiless;
+    private float _tallestAttachedTrigger;
+    private float _tallestAttachedSolid;
     private int _stamp;
 
     public TriggerContacts(ContactReports reports) => _reports = reports;
@@ -106,6 +110,10 @@ internal sealed class TriggerContacts
         {
             TakePose(_attachedSolids[i]);
         }
+
+        // They move every step, but little: the order of the last step is nearly right.
+        _tallestAttachedTrigger = SortByLowestPoint(_attachedTriggers);
+        _tallestAttachedSolid = SortByLowestPoint(_attachedSolids);
     }
 
     /// <summary>Tests every pair with a moving side, then reports the entries and the exits of this step.</summary>
@@ -115,30 +123,12 @@ internal sealed class TriggerContacts
         for (var i = 0; i < _moving.Count; i++)
         {
             var a = _moving[i];
-            var end = _bodiless.Count;
-            for (var j = FirstBodilessFrom(a.SweptMin.Y - _tallestBodiless); j < end; j++)
-            {
-                var b = _bodiless[j];
-                if (b.SweptMin.Y > a.SweptMax.Y)
-                {
-                    break;
-                }
-
-                TestPair(a, b);
-            }
-
+            TestBand(a, _bodiless, _tallestBodiless);
             // Two solid colliders are the simulation's business: a solid one only looks for triggers.
-            for (var j = 0; j < _attachedTriggers.Count; j++)
-            {
-                TestPair(a, _attachedTriggers[j]);
-            }
-
+            TestBand(a, _attachedTriggers, _tallestAttachedTrigger);
             if (a.IsTrigger)
             {
-                for (var j = 0; j < _attachedSolids.Count; j++)
-                {
-                    TestPair(a, _attachedSolids[j]);
-                }
+                TestBand(a, _attachedSolids, _tallestAttachedSolid);
             }
         }
 
@@ -189,16 +179,14 @@ internal sealed class TriggerContacts
             collider.SweptMax = max;
             _bodilessDirty |= collider.Body is null;
         }
-        else
+        else if (wasMoving)
         {
+            // Came to rest: from now on the previous pose is the current one (until it moves, nothing to copy).
             collider.Moved = false;
             collider.Teleported = false;
             collider.PreviousBox = collider.Box;
-            if (wasMoving)
-            {
-                collider.Box.GetBounds(out collider.SweptMin, out collider.SweptMax);
-                _bodilessDirty |= collider.Body is null;
-            }
+            collider.Box.GetBounds(out collider.SweptMin, out collider.SweptMax);
+            _bodilessDirty |= collider.Body is null;
         }
 
         if (collider.Moved || collider.Fresh)
@@ -207,38 +195,59 @@ internal sealed class TriggerContacts
         }
     }
 
-    // Colliders without a body rarely move: kept in order of their lowest point so that a query looks at a narrow band
-    // of the (tall) level. Insertion sort: the order barely changes from one step to the next.
     private void SortBodiless()
     {
         _bodilessDirty = false;
+        _tallestBodiless = SortByLowestPoint(_bodiless);
+    }
+
+    // Each list is kept in order of its colliders' lowest points so that a query looks at a narrow band of the (tall)
+    // level. Insertion sort: the order barely changes from one step to the next. Returns the tallest swept height.
+    private static float SortByLowestPoint(List<Collider> list)
+    {
         var tallest = 0f;
-        for (var i = 0; i < _bodiless.Count; i++)
+        for (var i = 0; i < list.Count; i++)
         {
-            var item = _bodiless[i];
+            var item = list[i];
             tallest = MathF.Max(tallest, item.SweptMax.Y - item.SweptMin.Y);
             var j = i - 1;
-            while (j >= 0 && _bodiless[j].SweptMin.Y > item.SweptMin.Y)
+            while (j >= 0 && list[j].SweptMin.Y > item.SweptMin.Y)
             {
-                _bodiless[j + 1] = _bodiless[j];
+                list[j + 1] = list[j];
                 j--;
             }
 
-            _bodiless[j + 1] = item;
+            list[j + 1] = item;
         }
 
-        _tallestBodiless = tallest;
+        return tallest;
     }
 
-    /// <summary>Index of the first collider without a body whose lowest point is at or above <paramref name="y"/>.</summary>
-    private int FirstBodilessFrom(float y)
+    /// <summary>Tests <paramref name="a"/> against the colliders of a sorted list whose heights can meet its own.</summary>
+    private void TestBand(Collider a, List<Collider> sorted, float tallest)
+    {
+        var span = CollectionsMarshal.AsSpan(sorted);
+        for (var j = FirstFrom(span, a.SweptMin.Y - tallest); j < span.Length; j++)
+        {
+            var b = span[j];
+            if (b.SweptMin.Y > a.SweptMax.Y)
+            {
+                break;
+            }
+
+            TestPair(a, b);
+        }
+    }
+
+    /// <summary>Index of the first collider of a sorted list whose lowest point is at or above <paramref name="y"/>.</summary>
+    private static int FirstFrom(ReadOnlySpan<Collider> sorted, float y)
     {
         var low = 0;
-        var high = _bodiless.Count;
+        var high = sorted.Length;
         while (low < high)
         {
             var mid = (low + high) >> 1;
-            if (_bodiless[mid].SweptMin.Y < y)
+            if (sorted[mid].SweptMin.Y < y)
             {
                 low = mid + 1;
             }

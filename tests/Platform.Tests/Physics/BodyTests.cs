@@ -78,6 +78,33 @@ public class BodyTests
         Assert.Equal(offset.Y, arm.Transform.Position.Y - torso.Transform.Position.Y, 0.01f);
     }
 
+    // A dynamic limb carried by its moving parent is moved a little each step without the package's immediate tree
+    // update: the package must still find the rock it is carried into, step after step, and keep it out.
+    [Theory]
+    [InlineData(1.5f)]
+    [InlineData(5f)]
+    public void A_dynamic_limb_carried_into_a_rock_by_its_moving_parent_collides_and_stays_out(float speed)
+    {
+        using var host = TestEngines.Empty();
+        var rock = Box(host, "Rock", new Vector3(3f, 10f, 0f), new Vector3(1f, 4f, 4f), trigger: false);
+        var pelvis = host.Engine.Scenes.CreateObject("Pelvis");
+        pelvis.Transform.Position = new Vector3(0f, 10f, 0f);
+        pelvis.AddComponent<PhysicsBody>().IsKinematic = true;
+        var mover = pelvis.AddComponent<SteadyMover>();
+        var limb = Box(host, "Limb", new Vector3(1f, 10f, 0f), new Vector3(0.5f, 0.5f, 0.5f), trigger: false, parent: pelvis);
+        limb.SceneObject.AddComponent<PhysicsBody>().UseGravity = false;
+        var journal = Journal(limb);
+        host.RunSeconds(0.1);
+
+        mover.Velocity = new Vector3(speed, 0f, 0f);
+        host.RunSeconds(2.5 / speed);
+
+        Assert.Contains("collide Rock", journal.Entries);
+        // Unstopped, the limb would end at x = 3.5, inside the rock; stopped, it touches the near face (x = 2.5, the
+        // limb's half size 0.25 off it), pressed in a little by the parent that drags it on each step.
+        Assert.True(limb.Transform.Position.X < 2.25f + 0.4f, $"the limb at {limb.Transform.Position} went into the rock at {rock.Transform.Position}");
+    }
+
     [Fact]
     public void A_kinematic_body_follows_its_object_and_pushes_a_sleeping_dynamic_box_aside()
     {
