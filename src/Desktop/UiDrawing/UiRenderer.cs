@@ -409,7 +409,7 @@ internal sealed class UiRenderer
             var position = new Vector2(MathF.Round(x), MathF.Round(y));
             if (label.OutlineColor.A > 0f && label.OutlineWidth > 0f)
             {
-                var outline = ToRaylib(label.OutlineColor.WithAlpha(label.OutlineColor.A * label.DrawColor.A));
+                var outline = ToRaylib(label.OutlineColor.WithAlpha(OutlineCopyAlpha(label.OutlineColor.A * label.DrawColor.A)));
                 // Copies around a circle; past a few pixels the gaps between copies would show, so the ring is capped.
                 var d = Math.Clamp(size * label.OutlineWidth, 1f, 5f);
                 for (var i = 0; i < OutlineCopies; i++)
@@ -427,6 +427,13 @@ internal sealed class UiRenderer
             Replay?.Text(font, label.Text, position, size, spacing, color);
         }
     }
+
+    /// <summary>
+    /// The alpha of each outline copy for an outline that shows at <paramref name="alpha"/>: the copies overlap almost
+    /// everywhere, and twelve at the outline's own alpha would stack to nearly opaque, so a fading text would darken.
+    /// </summary>
+    internal static float OutlineCopyAlpha(float alpha) =>
+        alpha >= 1f ? 1f : alpha <= 0f ? 0f : 1f - MathF.Pow(1f - alpha, 1f / OutlineCopies);
 
     private void DrawCaret(TextLabel label, Rectangle rect, float size)
     {
