@@ -78,12 +78,14 @@ public class BodyTests
         Assert.Equal(offset.Y, arm.Transform.Position.Y - torso.Transform.Position.Y, 0.01f);
     }
 
-    // A dynamic limb carried by its moving parent is moved a little each step without the package's immediate tree
-    // update: the package must still find the rock it is carried into, step after step, and keep it out.
+    // A dynamic limb carried by its moving parent is moved (and turned) a little each step without the package's
+    // immediate tree update: the package must still find the rock it is carried into, step after step, and keep it out.
     [Theory]
-    [InlineData(1.5f)]
-    [InlineData(5f)]
-    public void A_dynamic_limb_carried_into_a_rock_by_its_moving_parent_collides_and_stays_out(float speed)
+    [InlineData(1.5f, 0f)]
+    [InlineData(5f, 0f)]
+    [InlineData(1.5f, 1.5f)]
+    [InlineData(5f, 1.5f)]
+    public void A_dynamic_limb_carried_into_a_rock_by_its_moving_parent_collides_and_stays_out(float speed, float spin)
     {
         using var host = TestEngines.Empty();
         var rock = Box(host, "Rock", new Vector3(3f, 10f, 0f), new Vector3(1f, 4f, 4f), trigger: false);
@@ -97,6 +99,7 @@ public class BodyTests
         host.RunSeconds(0.1);
 
         mover.Velocity = new Vector3(speed, 0f, 0f);
+        mover.Spin = spin;
         host.RunSeconds(2.5 / speed);
 
         Assert.Contains("collide Rock", journal.Entries);

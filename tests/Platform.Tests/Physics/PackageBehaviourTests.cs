@@ -115,6 +115,24 @@ public class PackageBehaviourTests
         Assert.Equal(0x3u, CollisionCollector.UsedContacts(0x30u | 0x1u));
     }
 
+    // A carried limb's turn is written straight into the body's data: the world inertia written with it must be the
+    // one the package's own orientation setter works out, or the turned limb would swing as if it had not turned.
+    [Fact]
+    public void A_turned_body_s_world_inverse_inertia_is_its_own_turned_by_its_orientation()
+    {
+        using var world = new JWorld();
+        var body = world.CreateRigidBody();
+        body.AddShape(new TransformedShape(new BoxShape(0.2f, 0.7f, 0.3f), new JVector(0f, 0.3f, 0.1f)));
+        var turn = JQuaternion.CreateFromMatrix(JMatrix.CreateRotationX(0.7f) * JMatrix.CreateRotationZ(-1.1f));
+
+        body.Orientation = turn;
+
+        var expected = body.Data.InverseInertiaWorld;
+        var written = JSymmetricMatrix.Transform(body.InverseInertia, JMatrix.CreateFromQuaternion(turn));
+        Assert.NotEqual(body.InverseInertia, expected);
+        Assert.Equal(expected, written);
+    }
+
     private static RigidBody Body(JWorld world, JVector position, float size, MotionType motion, float width = 0f)
     {
         var body = world.CreateRigidBody();
