@@ -29,9 +29,11 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Below this many units a dynamic body carried along by its parent is moved without the package's tree update,
-    /// which its own broad phase then makes at the end of the step.
+    /// which its own broad phase then makes at the end of the step. A swinging person's limbs are carried 0.1 to 0.25
+    /// units a step by the rope; past the box the tree keeps (0.1 units around a shape) a new pair is met one step
+    /// later than through the setters, where the setter would have found it already touching.
     /// </summary>
-    private const float CarryDistance = 0.1f;
+    private const float CarryDistance = 0.25f;
 
     /// <summary>
     /// A clock a benchmark hands in to time the steps (the engine itself reads no real time); while it is null the
@@ -307,9 +309,9 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Puts a dynamic body where its object now is. A body carried a little way by its parent (its shapes' farthest
     /// point moving under <see cref="CarryDistance"/>, turn included) has its pose and world inertia written as the
-    /// package's setters would, without their immediate tree update: the package's own broad phase in the step finds
-    /// the new place in its tree (a move this small stays inside the box kept there), where each setter would take the
-    /// body out of the tree and put it back at once. Longer moves go through the setters.
+    /// package's setters would, without their immediate tree update: the package's own broad phase at the end of the
+    /// step finds the new place in its tree, where each setter would take the body out of the tree and put it back at
+    /// once (and drop its saved contacts). Longer moves, a teleport or a catch, go through the setters.
     /// </summary>
     private static void Carry(PhysicsBody body, Jitter2.Dynamics.RigidBody native, Vector3 position, Quaternion rotation)
     {

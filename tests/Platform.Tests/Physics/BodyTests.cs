@@ -85,6 +85,8 @@ public class BodyTests
     [InlineData(5f, 0f)]
     [InlineData(1.5f, 1.5f)]
     [InlineData(5f, 1.5f)]
+    [InlineData(8f, 0f)]
+    [InlineData(8f, 1.5f)]
     public void A_dynamic_limb_carried_into_a_rock_by_its_moving_parent_collides_and_stays_out(float speed, float spin)
     {
         using var host = TestEngines.Empty();
@@ -105,7 +107,8 @@ public class BodyTests
         Assert.Contains("collide Rock", journal.Entries);
         // Unstopped, the limb would end at x = 3.5, inside the rock; stopped, it touches the near face (x = 2.5, the
         // limb's half size 0.25 off it), pressed in a little by the parent that drags it on each step.
-        Assert.True(limb.Transform.Position.X < 2.25f + 0.4f, $"the limb at {limb.Transform.Position} went into the rock at {rock.Transform.Position}");
+        var dragPerStep = speed * host.Engine.Time.FixedDelta;
+        Assert.True(limb.Transform.Position.X < 2.25f + 0.4f + dragPerStep, $"the limb at {limb.Transform.Position} went into the rock at {rock.Transform.Position}");
     }
 
     [Fact]
