@@ -99,6 +99,7 @@ public sealed partial class PhysicsWorld
         {
             shape = new TransformedShape(new BoxShape(worldSize.ToJ()), scaledCentre.ToJ());
             var holder = Native.CreateRigidBody();
+            ContactSetRoom.Reserve(holder);
             holder.AddShape(shape, MassInertiaUpdateMode.Preserve);
             holder.Position = t.Position.ToJ();
             holder.Orientation = t.Rotation.ToJ();

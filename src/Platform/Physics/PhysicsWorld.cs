@@ -122,6 +122,7 @@ public sealed partial class PhysicsWorld
         }
 
         var native = Native.CreateRigidBody();
+        ContactSetRoom.Reserve(native);
         native.Tag = body;
         native.Damping = (0f, native.Damping.angular);
         native.AffectedByGravity = body.UseGravity;

@@ -133,6 +133,32 @@ public class PackageBehaviourTests
         Assert.Equal(expected, written);
     }
 
+    // A body's contact set is sized while the level loads through the field the package keeps it in: it must be the
+    // set the package adds the body's contacts to, and adding them must not grow it.
+    [Fact]
+    public void A_body_s_contact_set_given_room_up_front_takes_its_contacts_without_growing()
+    {
+        using var world = new JWorld();
+        var limb = Body(world, JVector.Zero, 0.5f, MotionType.Dynamic);
+        ContactSetRoom.Reserve(limb);
+        var set = ContactSetRoom.ContactsOf(limb);
+        var room = set.Capacity;
+        // Eight rocks pressing on the limb: its six faces and two edges.
+        JVector[] around = [new(0.45f, 0f, 0f), new(-0.45f, 0f, 0f), new(0f, 0.45f, 0f), new(0f, -0.45f, 0f),
+            new(0f, 0f, 0.45f), new(0f, 0f, -0.45f), new(0.45f, 0.45f, 0f), new(-0.45f, -0.45f, 0f)];
+        foreach (var at in around)
+        {
+            Body(world, at, 0.5f, MotionType.Static);
+        }
+
+        world.Step(Step, false);
+
+        Assert.True(room >= ContactSetRoom.Contacts, $"room for {room}");
+        Assert.Equal(ContactSetRoom.Contacts, limb.Contacts.Count);
+        Assert.Equal(ContactSetRoom.Contacts, set.Count);
+        Assert.Equal(room, set.Capacity);
+    }
+
     private static RigidBody Body(JWorld world, JVector position, float size, MotionType motion, float width = 0f)
     {
         var body = world.CreateRigidBody();
