@@ -78,6 +78,7 @@ public sealed partial class PhysicsWorld
             BroadPhaseFilter = new JointedBodiesFilter(),
         };
         ContactOrder.Apply(world);
+        CandidatePairTable.Shrink(world);
         Warm(world);
         return world;
     }

@@ -159,6 +159,35 @@ public class PackageBehaviourTests
         Assert.Equal(room, set.Capacity);
     }
 
+    // Our worlds start the package's table of candidate pairs small. The package must then still find every pair in
+    // it, and grow it to its own size once a world holds more pairs than half its slots.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(600)]
+    public void A_small_table_of_candidate_pairs_finds_every_pair_and_grows_when_it_must(int boxes)
+    {
+        using var world = new JWorld();
+        CandidatePairTable.Shrink(world);
+        Assert.Equal(CandidatePairTable.Slots, world.DynamicTree.HashSetInfo.Item1);
+        var ground = Body(world, new JVector(0f, -0.5f, 0f), 1f, MotionType.Static, width: 100f);
+        var dropped = new List<RigidBody>();
+        for (var i = 0; i < boxes; i++)
+        {
+            dropped.Add(Body(world, new JVector(-48f + 2f * (i % 48), 0.45f, -48f + 2f * (i / 48)), 1f, MotionType.Dynamic));
+        }
+
+        for (var i = 0; i < 30; i++)
+        {
+            world.Step(Step, false);
+        }
+
+        var (slots, pairs) = world.DynamicTree.HashSetInfo;
+        Assert.Equal(boxes, pairs);
+        Assert.True(slots >= 2 * pairs && slots >= CandidatePairTable.Slots, $"{pairs} pairs in {slots} slots");
+        Assert.Equal(boxes > CandidatePairTable.Slots / 2 ? 16384 : CandidatePairTable.Slots, slots);
+        Assert.All(dropped, box => Assert.True(world.GetArbiter(ground.Shapes[0].ShapeId, box.Shapes[0].ShapeId, out _)));
+    }
+
     private static RigidBody Body(JWorld world, JVector position, float size, MotionType motion, float width = 0f)
     {
         var body = world.CreateRigidBody();
