@@ -351,6 +351,7 @@ public sealed partial class PhysicsWorld
             collider.Body = null;
             collider.Shape = null;
             collider.StaticBody = null;
+            collider.SpareHolder = null;
         }
 
         foreach (var joint in _joints)

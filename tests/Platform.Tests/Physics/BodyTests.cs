@@ -111,6 +111,34 @@ public class BodyTests
         Assert.True(limb.Transform.Position.X < 2.25f + 0.4f + dragPerStep, $"the limb at {limb.Transform.Position} went into the rock at {rock.Transform.Position}");
     }
 
+    // A floor that turns solid a few seconds into a level: its holder in the package is made with the level, so
+    // switching it on and off in play makes nothing, and a crate dropped on it once it is on lands there.
+    [Fact]
+    public void A_solid_collider_without_a_body_switched_on_in_play_makes_no_garbage_and_holds_what_falls_on_it()
+    {
+        using var host = TestEngines.Empty();
+        var floor = Box(host, "Floor", new Vector3(0f, -0.5f, 0f), new Vector3(10f, 1f, 10f), trigger: false);
+        floor.Enabled = false;
+        var crate = Box(host, "Crate", new Vector3(0f, 3f, 0f), Vector3.One, trigger: false);
+        var crateBody = crate.SceneObject.AddComponent<PhysicsBody>();
+        crateBody.IsKinematic = true;
+        host.RunSeconds(0.1);
+
+        var bytes = Garbage.LeastPerRound(() =>
+        {
+            floor.Enabled = true;
+            host.RunFrames(1);
+            floor.Enabled = false;
+            host.RunFrames(1);
+        });
+        floor.Enabled = true;
+        crateBody.IsKinematic = false;
+        host.RunSeconds(1.5);
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(0.5f, crate.Transform.Position.Y, 0.05f);
+    }
+
     [Fact]
     public void A_kinematic_body_follows_its_object_and_pushes_a_sleeping_dynamic_box_aside()
     {
