@@ -7,7 +7,8 @@ namespace Bench.Physics;
 /// Runs the physics benchmarks from the benchmark program's entry point: <c>PhysicsBenchmarks.Run(args)</c> hands
 /// the arguments to BenchmarkDotNet (any BenchmarkSwitcher over this assembly also finds <see cref="PhysicsStepBenchmark"/>);
 /// with <c>--quick</c> it instead times blocks of steps of each side in turn by hand and prints one line per side, for
-/// a figure in seconds rather than minutes; with <c>--level N</c> it prints the physics step's share of play on a
+/// a figure in seconds rather than minutes (<c>--same-pair-table</c> gives the direct side our layer's table of candidate
+/// pairs); with <c>--level N</c> it prints the physics step's share of play on a
 /// shipped level (<see cref="PhysicsInPlay"/>).
 /// </summary>
 public static class PhysicsBenchmarks
@@ -16,7 +17,7 @@ public static class PhysicsBenchmarks
     {
         if (Array.IndexOf(args, "--quick") >= 0)
         {
-            Quick(Options.Int(args, "--rounds", 30));
+            Quick(Options.Int(args, "--rounds", 30), Array.IndexOf(args, "--same-pair-table") >= 0);
             return 0;
         }
 
@@ -35,11 +36,11 @@ public static class PhysicsBenchmarks
     // Both sides first run for a while in turn: the runtime recompiles hot methods in the background some time after
     // their first calls (and its instrumented tier allocates on the calling thread meanwhile), so blocks measured
     // before that compare half-compiled code.
-    private static void Quick(int rounds)
+    private static void Quick(int rounds, bool samePairTable)
     {
         const int steps = 100;
         const double warmUpSeconds = 2.0;
-        var bench = new PhysicsStepBenchmark();
+        var bench = new PhysicsStepBenchmark { DirectWithOurPairTable = samePairTable };
         bench.Setup();
         try
         {
@@ -60,7 +61,8 @@ public static class PhysicsBenchmarks
 
             var d = Summary(direct);
             var o = Summary(ours);
-            Console.WriteLine($"physics step, Jitter2 directly: fastest block {d.Min:F1} us, median {d.Median:F1} us (slowest {d.Max:F1}), {d.Bytes:F0} B allocated per step");
+            var directSide = samePairTable ? "Jitter2 directly (with our layer's pair table)" : "Jitter2 directly";
+            Console.WriteLine($"physics step, {directSide}: fastest block {d.Min:F1} us, median {d.Median:F1} us (slowest {d.Max:F1}), {d.Bytes:F0} B allocated per step");
             Console.WriteLine($"physics step, through our layer: fastest block {o.Min:F1} us, median {o.Median:F1} us (slowest {o.Max:F1}), {o.Bytes:F0} B allocated per step (x{o.Min / d.Min:F2} fastest, x{o.Median / d.Median:F2} median)");
             Console.WriteLine($"blocks that allocated: Jitter2 directly {d.BlocksWithGarbage} of {rounds} (largest {d.LargestBytes * steps:F0} B), through our layer {o.BlocksWithGarbage} of {rounds} (largest {o.LargestBytes * steps:F0} B)");
         }

@@ -42,6 +42,13 @@ public class PhysicsStepBenchmark
     /// <summary>Trigger overlaps the direct side found in its last step (kept so the lookup is not optimised away).</summary>
     public int DirectTriggerOverlaps { get; private set; }
 
+    /// <summary>
+    /// Whether the direct side's table of candidate pairs starts at our layer's size instead of the package's own
+    /// (set before <see cref="Setup"/>): the package walks every slot each step, so this shows our layer's own cost
+    /// apart from the table size it chooses.
+    /// </summary>
+    public bool DirectWithOurPairTable { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -215,6 +222,11 @@ public class PhysicsStepBenchmark
     private World BuildDirect()
     {
         var world = new World { Gravity = new JVector(0f, -9.81f, 0f) };
+        if (DirectWithOurPairTable)
+        {
+            Platform.Physics.CandidatePairTable.Shrink(world);
+        }
+
         foreach (var (boxes, trigger) in new[] { (Rocks, false), (Volumes, true) })
         {
             foreach (var rock in boxes)

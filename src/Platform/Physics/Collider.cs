@@ -36,6 +36,10 @@ public abstract class Collider : Component
     [NotCloned] internal TransformedShape? SpareShape;
     [NotCloned] internal RigidBody? StaticBody;
 
+    // The package body that holds a solid collider without a body of ours, made while the level loads and kept while
+    // the collider is off: a floor that turns solid in play would otherwise make one in that frame.
+    [NotCloned] internal RigidBody? SpareHolder;
+
     private protected Collider()
     {
     }
@@ -76,13 +80,24 @@ public abstract class Collider : Component
     private protected void OnShapeChanged() => World?.MarkShapeDirty(this);
 
     // Made with the object, while its level loads, so that switching the collider on in play makes no garbage.
-    protected internal override void OnCreate() => SpareShape ??= PhysicsWorld.NewBodyShape();
+    protected internal override void OnCreate()
+    {
+        SpareShape ??= PhysicsWorld.NewBodyShape();
+        if (!_isTrigger && GetComponentInParent<PhysicsBody>() is null)
+        {
+            SceneObject.Engine?.Physics.ReserveHolder(this);
+        }
+    }
 
     protected internal override void OnActivate() => SceneObject.Engine?.Physics.Register(this);
 
     protected internal override void OnDeactivate() => World?.Unregister(this);
 
-    protected internal override void OnDestroy() => World?.Unregister(this);
+    protected internal override void OnDestroy()
+    {
+        World?.Unregister(this);
+        SceneObject.Engine?.Physics.ReleaseHolder(this);
+    }
 }
 
 /// <summary>A box collider: <see cref="Centre"/> and <see cref="Size"/> in the object's own space, scaled with the object.</summary>

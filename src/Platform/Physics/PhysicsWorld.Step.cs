@@ -29,9 +29,11 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Below this many units a dynamic body carried along by its parent is moved without the package's tree update,
-    /// which its own broad phase then makes at the end of the step.
+    /// which its own broad phase then makes at the end of the step. A swinging person's limbs are carried 0.1 to 0.25
+    /// units a step by the rope; past the box the tree keeps (0.1 units around a shape) a new pair is met one step
+    /// later than through the setters, where the setter would have found it already touching.
     /// </summary>
-    private const float CarryDistance = 0.1f;
+    private const float CarryDistance = 0.25f;
 
     /// <summary>
     /// A clock a benchmark hands in to time the steps (the engine itself reads no real time); while it is null the
@@ -299,37 +301,71 @@ public sealed partial class PhysicsWorld
             {
                 // The game (or a moving parent) put the object somewhere else: the body goes with it.
                 body.WrittenVersion = t.Version;
-                // Each of the package's setters updates the body's place in its tree: only what changed is set.
-                var position = t.Position;
-                var rotation = t.Rotation;
-                var moved = Vector3.DistanceSquared(position, native.Position.ToNumerics()) > 1e-10f;
-                var turned = Rotations.AngleBetween(rotation, native.Orientation.ToNumerics()) > 1e-5f;
-                if (turned)
-                {
-                    native.Orientation = rotation.ToJ();
-                }
-
-                if (moved)
-                {
-                    if (!turned && Vector3.DistanceSquared(position, native.Position.ToNumerics()) < CarryDistance * CarryDistance)
-                    {
-                        // Carried a little way by its parent: the package's own broad phase at the end of the step
-                        // finds the new place in its tree (a move this small stays inside the box kept there), where
-                        // the setter would take the body out of the tree and put it back at once.
-                        native.Data.Position = position.ToJ();
-                    }
-                    else
-                    {
-                        native.Position = position.ToJ();
-                    }
-                }
-
-                if (moved || turned)
-                {
-                    native.SetActivationState(true);
-                }
+                Carry(body, native, t.Position, t.Rotation);
             }
         }
+    }
+
+    /// <summary>
+    /// Puts a dynamic body where its object now is. A body carried a little way by its parent (its shapes' farthest
+    /// point moving under <see cref="CarryDistance"/>, turn included) has its pose and world inertia written as the
+    /// package's setters would, without their immediate tree update: the package's own broad phase at the end of the
+    /// step finds the new place in its tree, where each setter would take the body out of the tree and put it back at
+    /// once (and drop its saved contacts). Longer moves, a teleport or a catch, go through the setters.
+    /// </summary>
+    private static void Carry(PhysicsBody body, Jitter2.Dynamics.RigidBody native, Vector3 position, Quaternion rotation)
+    {
+        ref var data = ref native.Data;
+        var distance = Vector3.Distance(position, data.Position.ToNumerics());
+        var angle = Rotations.AngleBetween(rotation, data.Orientation.ToNumerics());
+        var moved = distance > 1e-5f;
+        var turned = angle > 1e-5f;
+        if (!moved && !turned)
+        {
+            return;
+        }
+
+        if (distance + angle * Reach(native) < CarryDistance)
+        {
+            data.Position = position.ToJ();
+            if (turned)
+            {
+                data.Orientation = rotation.ToJ();
+                data.InverseInertiaWorld = JSymmetricMatrix.Transform(native.InverseInertia, rotation.ToJMatrix());
+            }
+        }
+        else
+        {
+            if (turned)
+            {
+                native.Orientation = rotation.ToJ();
+            }
+
+            if (moved)
+            {
+                native.Position = position.ToJ();
+            }
+        }
+
+        native.SetActivationState(true);
+    }
+
+    /// <summary>How far the body's shapes reach from its origin, from the boxes the package keeps for them.</summary>
+    private static float Reach(Jitter2.Dynamics.RigidBody native)
+    {
+        var origin = native.Data.Position.ToNumerics();
+        var shapes = native.Shapes;
+        var reach = 0f;
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            var box = shapes[i].WorldBoundingBox;
+            var min = box.Min.ToNumerics();
+            var max = box.Max.ToNumerics();
+            var far = Vector3.Distance((min + max) * 0.5f, origin) + Vector3.Distance(min, max) * 0.5f;
+            reach = MathF.Max(reach, far);
+        }
+
+        return reach;
     }
 
     /// <summary>Static colliders the game moved: their holders in the package's world go where their objects are now.</summary>

@@ -94,33 +94,29 @@ public sealed partial class PhysicsWorld
         var scale = Vector3.Abs(t.LossyScale);
         var worldSize = Vector3.Max(Vector3.Abs(size * scale), new Vector3(1e-3f));
         var scaledCentre = centre * scale;
-        TransformedShape shape;
+        // A spare still held by a body that left the world is left to it.
+        if (collider.SpareShape is not { RigidBody: null })
+        {
+            collider.SpareShape = NewBodyShape();
+        }
+
+        var shape = collider.SpareShape;
+        ((BoxShape)shape.OriginalShape).Size = worldSize.ToJ();
         if (collider.Body is null)
         {
-            shape = new TransformedShape(new BoxShape(worldSize.ToJ()), scaledCentre.ToJ());
-            var holder = Native.CreateRigidBody();
+            shape.Translation = scaledCentre.ToJ();
+            shape.Transformation = JMatrix.Identity;
+            var holder = TakeHolder(collider);
             holder.AddShape(shape, MassInertiaUpdateMode.Preserve);
             holder.Position = t.Position.ToJ();
             holder.Orientation = t.Rotation.ToJ();
-            holder.MotionType = MotionType.Static;
-            holder.BeginCollide += _collisions.OnBeginCollide;
             collider.StaticBody = holder;
         }
         else
         {
             collider.PoseInBody(out var relPosition, out var relRotation);
-            var translation = (relPosition + Vector3.Transform(scaledCentre, relRotation)).ToJ();
-            var linear = relRotation.ToJMatrix();
-            // A spare still held by a body that left the world is left to it.
-            if (collider.SpareShape is not { RigidBody: null })
-            {
-                collider.SpareShape = NewBodyShape();
-            }
-
-            shape = collider.SpareShape;
-            ((BoxShape)shape.OriginalShape).Size = worldSize.ToJ();
-            shape.Translation = translation;
-            shape.Transformation = linear;
+            shape.Translation = (relPosition + Vector3.Transform(scaledCentre, relRotation)).ToJ();
+            shape.Transformation = relRotation.ToJMatrix();
             collider.Body.Native!.AddShape(shape, MassInertiaUpdateMode.Preserve);
             collider.Body.SolidShapes++;
             _orderDirty = true;
@@ -130,8 +126,46 @@ public sealed partial class PhysicsWorld
         _shapeOwners[shape.ShapeId] = collider;
     }
 
-    /// <summary>A box shape for a collider on a body; its size and place are set each time it is attached.</summary>
+    /// <summary>A box shape for a collider; its size and place are set each time it is attached.</summary>
     internal static TransformedShape NewBodyShape() => new(new BoxShape(1f), JVector.Zero);
+
+    /// <summary>Makes the static body that will hold <paramref name="collider"/> when it has no body of ours (see <see cref="Collider.SpareHolder"/>).</summary>
+    internal void ReserveHolder(Collider collider)
+    {
+        if (!_disposed && (collider.SpareHolder is not { } spare || spare.World != Native || !spare.IsValid))
+        {
+            collider.SpareHolder = NewHolder();
+        }
+    }
+
+    /// <summary>The collider is gone: its spare holder leaves the package's world.</summary>
+    internal void ReleaseHolder(Collider collider)
+    {
+        // Only a holder of this world while it lives: a disposed world's bodies are not looked at.
+        if (!_disposed && _native is not null && collider.SpareHolder is { } holder && holder.World == _native && holder.IsValid)
+        {
+            holder.BeginCollide -= _collisions.OnBeginCollide;
+            _native.Remove(holder);
+        }
+
+        collider.SpareHolder = null;
+    }
+
+    private RigidBody TakeHolder(Collider collider)
+    {
+        var holder = collider.SpareHolder is { } spare && spare.World == Native && spare.IsValid ? spare : NewHolder();
+        collider.SpareHolder = null;
+        return holder;
+    }
+
+    private RigidBody NewHolder()
+    {
+        var holder = Native.CreateRigidBody();
+        ContactSetRoom.Reserve(holder);
+        holder.MotionType = MotionType.Static;
+        holder.BeginCollide += _collisions.OnBeginCollide;
+        return holder;
+    }
 
     private void DetachShape(Collider collider)
     {
@@ -144,9 +178,16 @@ public sealed partial class PhysicsWorld
         _shapeOwners.Remove(shape.ShapeId);
         if (collider.StaticBody is { } holder)
         {
-            holder.BeginCollide -= _collisions.OnBeginCollide;
-            Native.Remove(holder);
+            // Kept, empty, for the next time the collider turns solid; it leaves with the collider.
+            holder.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             collider.StaticBody = null;
+            if (collider.SpareHolder is { } other && other != holder && other.World == Native && other.IsValid)
+            {
+                other.BeginCollide -= _collisions.OnBeginCollide;
+                Native.Remove(other);
+            }
+
+            collider.SpareHolder = holder;
         }
         else if (collider.Body?.Native is { } native && shape.RigidBody == native)
         {

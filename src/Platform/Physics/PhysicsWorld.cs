@@ -78,6 +78,7 @@ public sealed partial class PhysicsWorld
             BroadPhaseFilter = new JointedBodiesFilter(),
         };
         ContactOrder.Apply(world);
+        CandidatePairTable.Shrink(world);
         Warm(world);
         return world;
     }
@@ -122,6 +123,7 @@ public sealed partial class PhysicsWorld
         }
 
         var native = Native.CreateRigidBody();
+        ContactSetRoom.Reserve(native);
         native.Tag = body;
         native.Damping = (0f, native.Damping.angular);
         native.AffectedByGravity = body.UseGravity;
@@ -349,6 +351,7 @@ public sealed partial class PhysicsWorld
             collider.Body = null;
             collider.Shape = null;
             collider.StaticBody = null;
+            collider.SpareHolder = null;
         }
 
         foreach (var joint in _joints)

@@ -319,17 +319,18 @@ internal sealed class TriggerContacts
     /// <summary>Tests the pair at poses between the previous and the current step, finely enough that neither can skip the other.</summary>
     private static bool SweptOverlap(Collider a, Collider b)
     {
+        // Most pairs that get this far touch where they are now (a volume staying inside another): that pose first.
+        if (OrientedBox.Overlaps(a.Box, b.Box))
+        {
+            return true;
+        }
+
         var aFrom = a.Teleported ? a.Box : a.PreviousBox;
         var bFrom = b.Teleported ? b.Box : b.PreviousBox;
         var travel = Travel(aFrom, a.Box) + Travel(bFrom, b.Box);
         var thin = MathF.Max(0.01f, MathF.Min(a.Box.Thinnest, b.Box.Thinnest));
         var samples = Math.Clamp((int)MathF.Ceiling(travel / (0.5f * thin)), 1, MaxSweepSamples);
-        if (samples == 1)
-        {
-            return OrientedBox.Overlaps(a.Box, b.Box);
-        }
-
-        for (var k = 1; k <= samples; k++)
+        for (var k = 1; k < samples; k++)
         {
             var s = (float)k / samples;
             var boxA = OrientedBox.Lerp(aFrom, a.Box, s);

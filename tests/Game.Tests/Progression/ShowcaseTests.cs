@@ -29,6 +29,36 @@ public sealed class ShowcaseTests : IDisposable
     // World yaw of a rotation about the up axis alone, in degrees (-180..180).
     private static float Yaw(Quaternion q) => 2f * MathF.Atan2(q.Y, q.W) * Rotations.Rad2Deg;
 
+    public static TheoryData<int> ShownSkins()
+    {
+        var skins = new TheoryData<int>();
+        for (var i = 1; i < Content.Climber.ClimberSkins.Count; i++)
+        {
+            skins.Add(i);
+        }
+
+        return skins;
+    }
+
+    // A skin on the finish screen is only looked at: showing it must not put a ragdoll's bodies and joints into the
+    // physics world (building them there is garbage in the frame it shows).
+    [Theory]
+    [MemberData(nameof(ShownSkins))]
+    public void A_skin_shown_on_the_finish_screen_adds_nothing_to_the_physics_world(int skin)
+    {
+        var model = Content.Climber.ClimberSkins.ShowcaseModel(skin);
+        _showcase.PrepareModel(model);
+        var bodies = _host.Engine.Physics.BodyCount;
+        var colliders = _host.Engine.Physics.ColliderCount;
+
+        _showcase.LoadModel(model, true).AddScaleUpAnim(0.75f).Show();
+        _host.RunFrames(3);
+
+        Assert.NotNull(_showcase.model!.Transform.Find("TP Pelvis"));
+        Assert.Equal(bodies, _host.Engine.Physics.BodyCount);
+        Assert.Equal(colliders, _host.Engine.Physics.ColliderCount);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -78,12 +78,16 @@ public class BodyTests
         Assert.Equal(offset.Y, arm.Transform.Position.Y - torso.Transform.Position.Y, 0.01f);
     }
 
-    // A dynamic limb carried by its moving parent is moved a little each step without the package's immediate tree
-    // update: the package must still find the rock it is carried into, step after step, and keep it out.
+    // A dynamic limb carried by its moving parent is moved (and turned) a little each step without the package's
+    // immediate tree update: the package must still find the rock it is carried into, step after step, and keep it out.
     [Theory]
-    [InlineData(1.5f)]
-    [InlineData(5f)]
-    public void A_dynamic_limb_carried_into_a_rock_by_its_moving_parent_collides_and_stays_out(float speed)
+    [InlineData(1.5f, 0f)]
+    [InlineData(5f, 0f)]
+    [InlineData(1.5f, 1.5f)]
+    [InlineData(5f, 1.5f)]
+    [InlineData(8f, 0f)]
+    [InlineData(8f, 1.5f)]
+    public void A_dynamic_limb_carried_into_a_rock_by_its_moving_parent_collides_and_stays_out(float speed, float spin)
     {
         using var host = TestEngines.Empty();
         var rock = Box(host, "Rock", new Vector3(3f, 10f, 0f), new Vector3(1f, 4f, 4f), trigger: false);
@@ -97,12 +101,42 @@ public class BodyTests
         host.RunSeconds(0.1);
 
         mover.Velocity = new Vector3(speed, 0f, 0f);
+        mover.Spin = spin;
         host.RunSeconds(2.5 / speed);
 
         Assert.Contains("collide Rock", journal.Entries);
         // Unstopped, the limb would end at x = 3.5, inside the rock; stopped, it touches the near face (x = 2.5, the
         // limb's half size 0.25 off it), pressed in a little by the parent that drags it on each step.
-        Assert.True(limb.Transform.Position.X < 2.25f + 0.4f, $"the limb at {limb.Transform.Position} went into the rock at {rock.Transform.Position}");
+        var dragPerStep = speed * host.Engine.Time.FixedDelta;
+        Assert.True(limb.Transform.Position.X < 2.25f + 0.4f + dragPerStep, $"the limb at {limb.Transform.Position} went into the rock at {rock.Transform.Position}");
+    }
+
+    // A floor that turns solid a few seconds into a level: its holder in the package is made with the level, so
+    // switching it on and off in play makes nothing, and a crate dropped on it once it is on lands there.
+    [Fact]
+    public void A_solid_collider_without_a_body_switched_on_in_play_makes_no_garbage_and_holds_what_falls_on_it()
+    {
+        using var host = TestEngines.Empty();
+        var floor = Box(host, "Floor", new Vector3(0f, -0.5f, 0f), new Vector3(10f, 1f, 10f), trigger: false);
+        floor.Enabled = false;
+        var crate = Box(host, "Crate", new Vector3(0f, 3f, 0f), Vector3.One, trigger: false);
+        var crateBody = crate.SceneObject.AddComponent<PhysicsBody>();
+        crateBody.IsKinematic = true;
+        host.RunSeconds(0.1);
+
+        var bytes = Garbage.LeastPerRound(() =>
+        {
+            floor.Enabled = true;
+            host.RunFrames(1);
+            floor.Enabled = false;
+            host.RunFrames(1);
+        });
+        floor.Enabled = true;
+        crateBody.IsKinematic = false;
+        host.RunSeconds(1.5);
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(0.5f, crate.Transform.Position.Y, 0.05f);
     }
 
     [Fact]

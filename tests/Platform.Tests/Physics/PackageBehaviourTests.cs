@@ -115,6 +115,79 @@ public class PackageBehaviourTests
         Assert.Equal(0x3u, CollisionCollector.UsedContacts(0x30u | 0x1u));
     }
 
+    // A carried limb's turn is written straight into the body's data: the world inertia written with it must be the
+    // one the package's own orientation setter works out, or the turned limb would swing as if it had not turned.
+    [Fact]
+    public void A_turned_body_s_world_inverse_inertia_is_its_own_turned_by_its_orientation()
+    {
+        using var world = new JWorld();
+        var body = world.CreateRigidBody();
+        body.AddShape(new TransformedShape(new BoxShape(0.2f, 0.7f, 0.3f), new JVector(0f, 0.3f, 0.1f)));
+        var turn = JQuaternion.CreateFromMatrix(JMatrix.CreateRotationX(0.7f) * JMatrix.CreateRotationZ(-1.1f));
+
+        body.Orientation = turn;
+
+        var expected = body.Data.InverseInertiaWorld;
+        var written = JSymmetricMatrix.Transform(body.InverseInertia, JMatrix.CreateFromQuaternion(turn));
+        Assert.NotEqual(body.InverseInertia, expected);
+        Assert.Equal(expected, written);
+    }
+
+    // A body's contact set is sized while the level loads through the field the package keeps it in: it must be the
+    // set the package adds the body's contacts to, and adding them must not grow it.
+    [Fact]
+    public void A_body_s_contact_set_given_room_up_front_takes_its_contacts_without_growing()
+    {
+        using var world = new JWorld();
+        var limb = Body(world, JVector.Zero, 0.5f, MotionType.Dynamic);
+        ContactSetRoom.Reserve(limb);
+        var set = ContactSetRoom.ContactsOf(limb);
+        var room = set.Capacity;
+        // Eight rocks pressing on the limb: its six faces and two edges.
+        JVector[] around = [new(0.45f, 0f, 0f), new(-0.45f, 0f, 0f), new(0f, 0.45f, 0f), new(0f, -0.45f, 0f),
+            new(0f, 0f, 0.45f), new(0f, 0f, -0.45f), new(0.45f, 0.45f, 0f), new(-0.45f, -0.45f, 0f)];
+        foreach (var at in around)
+        {
+            Body(world, at, 0.5f, MotionType.Static);
+        }
+
+        world.Step(Step, false);
+
+        Assert.True(room >= ContactSetRoom.Contacts, $"room for {room}");
+        Assert.Equal(ContactSetRoom.Contacts, limb.Contacts.Count);
+        Assert.Equal(ContactSetRoom.Contacts, set.Count);
+        Assert.Equal(room, set.Capacity);
+    }
+
+    // Our worlds start the package's table of candidate pairs small. The package must then still find every pair in
+    // it, and grow it to its own size once a world holds more pairs than half its slots.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(600)]
+    public void A_small_table_of_candidate_pairs_finds_every_pair_and_grows_when_it_must(int boxes)
+    {
+        using var world = new JWorld();
+        CandidatePairTable.Shrink(world);
+        Assert.Equal(CandidatePairTable.Slots, world.DynamicTree.HashSetInfo.Item1);
+        var ground = Body(world, new JVector(0f, -0.5f, 0f), 1f, MotionType.Static, width: 100f);
+        var dropped = new List<RigidBody>();
+        for (var i = 0; i < boxes; i++)
+        {
+            dropped.Add(Body(world, new JVector(-48f + 2f * (i % 48), 0.45f, -48f + 2f * (i / 48)), 1f, MotionType.Dynamic));
+        }
+
+        for (var i = 0; i < 30; i++)
+        {
+            world.Step(Step, false);
+        }
+
+        var (slots, pairs) = world.DynamicTree.HashSetInfo;
+        Assert.Equal(boxes, pairs);
+        Assert.True(slots >= 2 * pairs && slots >= CandidatePairTable.Slots, $"{pairs} pairs in {slots} slots");
+        Assert.Equal(boxes > CandidatePairTable.Slots / 2 ? 16384 : CandidatePairTable.Slots, slots);
+        Assert.All(dropped, box => Assert.True(world.GetArbiter(ground.Shapes[0].ShapeId, box.Shapes[0].ShapeId, out _)));
+    }
+
     private static RigidBody Body(JWorld world, JVector position, float size, MotionType motion, float width = 0f)
     {
         var body = world.CreateRigidBody();

@@ -31,7 +31,17 @@ internal sealed class SteadyMover : Component
 {
     public Vector3 Velocity;
 
-    protected internal override void OnPhysicsStep() => Transform.Position += Velocity * Engine.Time.FixedDelta;
+    /// <summary>Turn about the world's x axis, in radians per second.</summary>
+    public float Spin;
+
+    protected internal override void OnPhysicsStep()
+    {
+        Transform.Position += Velocity * Engine.Time.FixedDelta;
+        if (Spin != 0f)
+        {
+            Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, Spin * Engine.Time.FixedDelta) * Transform.Rotation;
+        }
+    }
 }
 
 internal static class PhysicsFixtures
