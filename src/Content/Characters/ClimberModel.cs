@@ -61,11 +61,14 @@ public static class ClimberModel
         HairColor = Palette.HairBrown,
     };
 
-    /// <summary>Builds a climber template; its shirt colour is taken from the skin, since the whole body wears the body material.</summary>
-    public static SceneObject Build(HumanoidLook? look = null)
+    /// <summary>
+    /// Builds a climber template; its shirt colour is taken from the skin, since the whole body wears the body material.
+    /// Without <paramref name="ragdoll"/> it has no physics bodies (a model shown on a screen).
+    /// </summary>
+    public static SceneObject Build(HumanoidLook? look = null, bool ragdoll = true)
     {
         look = (look ?? DefaultLook) with { Shirt = (look ?? DefaultLook).Skin, LongSleeves = false, Shorts = true };
-        var rig = HumanoidBuilder.Build("Climber", look, shapedBody: true);
+        var rig = HumanoidBuilder.Build("Climber", look, shapedBody: true, ragdoll);
         var root = rig.Root;
         var head = rig.Bone(HumanoidBones.Head);
         var spine = rig.Bone(HumanoidBones.Spine1);

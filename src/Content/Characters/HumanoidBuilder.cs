@@ -77,8 +77,9 @@ public static class HumanoidBuilder
     /// <summary>
     /// Builds a template named <paramref name="name"/>. With <paramref name="shapedBody"/> the skin, shirt and
     /// trouser parts are blend-shaped renderers (thin and heavy) and the trousers are worn as shorts over bare legs.
+    /// Without <paramref name="ragdoll"/> the bones carry no bodies, boxes or joints: a model that is only looked at.
     /// </summary>
-    public static HumanoidRig Build(string name, HumanoidLook look, bool shapedBody = false)
+    public static HumanoidRig Build(string name, HumanoidLook look, bool shapedBody = false, bool ragdoll = true)
     {
         var p = Proportions.Of(look.Build);
         var root = new SceneObject(name);
@@ -173,7 +174,11 @@ public static class HumanoidBuilder
         AddFace(rig, head, r);
         AddHair(rig, head, look, r);
         AddExtras(rig, look, head, spine, r, torsoSize);
-        AddRagdoll(rig, p);
+        if (ragdoll)
+        {
+            AddRagdoll(rig, p);
+        }
+
         return rig;
     }
 

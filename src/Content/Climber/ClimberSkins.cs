@@ -48,7 +48,10 @@ public static class ClimberSkins
         return gradients;
     }
 
-    /// <summary>A model of skin <paramref name="index"/>, for the showcase that presents it.</summary>
+    /// <summary>
+    /// A model of skin <paramref name="index"/>, for the showcase that presents it. It never falls, so it has no
+    /// ragdoll: its bodies would only join the physics world in the frame the finish screen shows it.
+    /// </summary>
     public static SceneObject ShowcaseModel(int index)
     {
         var skin = All[index];
@@ -60,7 +63,7 @@ public static class ClimberSkins
             Headwear = skin.Hat,
             HeadwearColor = skin.HatColor,
             Backpack = skin.Backpack,
-        });
+        }, ragdoll: false);
     }
 
     /// <summary>The skin records the climber's skin loader applies, with extras hung under the climber's own parts.</summary>
