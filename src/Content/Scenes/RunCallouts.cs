@@ -29,25 +29,35 @@ public sealed class RunCallouts : Component
     private bool _poweredUp;
     private int _weightLimit = -1;
 
-    protected override void OnActivate()
+    // "Rope +1!" to "Rope +9!", made once: the texts a power-up shows.
+    private static readonly string[] RopeGains = Enumerable.Range(0, 10).Select(n => $"Rope +{n}!").ToArray();
+
+    // Subscribed for the component's life, not at each activation: adding a handler to an event with others on it
+    // makes a new delegate list. The handlers act only while the component is active.
+    private CharacterCatchCollider.CatchVictim? _showCaught;
+    private CharacterCatchCollider.SlickSlide? _showSlide;
+    private CharacterCatchCollider.PowerUp? _notePowerUp;
+    private CharacterCatchCollider.SmallPowerUp? _noteSmallPowerUp;
+
+    protected override void OnCreate()
     {
         if (catchCollider is not null)
         {
-            catchCollider.OnVictimCatch += ShowCaught;
-            catchCollider.OnSlickSlide += ShowSlide;
-            catchCollider.OnPowerUp += NotePowerUp;
-            catchCollider.OnSmallPowerUp += NotePowerUp;
+            catchCollider.OnVictimCatch += _showCaught = ShowCaught;
+            catchCollider.OnSlickSlide += _showSlide = ShowSlide;
+            catchCollider.OnPowerUp += _notePowerUp = NotePowerUp;
+            catchCollider.OnSmallPowerUp += _noteSmallPowerUp = NotePowerUp;
         }
     }
 
-    protected override void OnDeactivate()
+    protected override void OnDestroy()
     {
-        if (catchCollider is not null)
+        if (catchCollider is not null && _notePowerUp is not null)
         {
-            catchCollider.OnVictimCatch -= ShowCaught;
-            catchCollider.OnSlickSlide -= ShowSlide;
-            catchCollider.OnPowerUp -= NotePowerUp;
-            catchCollider.OnSmallPowerUp -= NotePowerUp;
+            catchCollider.OnVictimCatch -= _showCaught;
+            catchCollider.OnSlickSlide -= _showSlide;
+            catchCollider.OnPowerUp -= _notePowerUp;
+            catchCollider.OnSmallPowerUp -= _noteSmallPowerUp;
         }
     }
 
@@ -66,7 +76,8 @@ public sealed class RunCallouts : Component
         var limit = man?.GetSlotsManager()?.weightLimit ?? -1;
         if (_poweredUp && _weightLimit >= 0 && limit > _weightLimit && man is not null)
         {
-            var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "Rope +{0}!", limit - _weightLimit);
+            var gain = limit - _weightLimit;
+            var text = gain < RopeGains.Length ? RopeGains[gain] : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Rope +{gain}!");
             TrackManager.instance?.ShowFloatingText(OverHead(man), 1.1f, text, StrongerColor, null);
         }
 
@@ -74,13 +85,13 @@ public sealed class RunCallouts : Component
         _weightLimit = limit;
     }
 
-    private void NotePowerUp() => _poweredUp = true;
+    private void NotePowerUp() => _poweredUp |= IsActiveAndEnabled;
 
     private static Vector3 OverHead(ManCharacter man) => man.Transform.Position + new Vector3(0f, 2.2f * man.Transform.LossyScale.Y, -0.8f);
 
     private void ShowSlide(SlickObstacle? patch)
     {
-        if (man is null)
+        if (man is null || !IsActiveAndEnabled)
         {
             return;
         }
@@ -89,6 +100,11 @@ public sealed class RunCallouts : Component
         TrackManager.instance?.ShowFloatingText(OverHead(man), 1.1f, water ? WaterWord : IceWord, water ? WaterColor : IceColor, null);
     }
 
-    private void ShowCaught(VictimController victim) =>
-        TrackManager.instance?.ShowFloatingText(victim.Transform.Position + new Vector3(0f, 2.3f, -0.6f), 1f, "+1", CatchColor, null);
+    private void ShowCaught(VictimController victim)
+    {
+        if (IsActiveAndEnabled)
+        {
+            TrackManager.instance?.ShowFloatingText(victim.Transform.Position + new Vector3(0f, 2.3f, -0.6f), 1f, "+1", CatchColor, null);
+        }
+    }
 }
