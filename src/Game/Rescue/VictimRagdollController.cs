@@ -39,6 +39,7 @@ public class VictimRagdollController : Component
     public void InitializeBones()
     {
         Visit(SceneObject);
+        _holdAsTheyHang = HoldAsTheyHang;
         SceneObject.GetComponentsInChildren(_bodies, includeInactive: true);
         SceneObject.GetComponentsInChildren(_colliders, includeInactive: true);
         _bodies.Clear();
