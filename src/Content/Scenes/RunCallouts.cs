@@ -32,27 +32,34 @@ public sealed class RunCallouts : Component
     // "Rope +1!" to "Rope +9!", made once: the texts a power-up shows.
     private static readonly string[] RopeGains = Enumerable.Range(0, 10).Select(n => $"Rope +{n}!").ToArray();
 
-    // Subscribed for the component's life, not at each activation: adding a handler to an event with others on it
-    // makes a new delegate list. The handlers act only while the component is active.
+    // Made once: a method group handed to an event is a new delegate at every subscription. They are added at each
+    // activation, after the climber's own handlers, so the callouts keep their place among what a catch shows.
+    [NotCloned]
     private CharacterCatchCollider.CatchVictim? _showCaught;
+
+    [NotCloned]
     private CharacterCatchCollider.SlickSlide? _showSlide;
+
+    [NotCloned]
     private CharacterCatchCollider.PowerUp? _notePowerUp;
+
+    [NotCloned]
     private CharacterCatchCollider.SmallPowerUp? _noteSmallPowerUp;
 
-    protected override void OnCreate()
+    protected override void OnActivate()
     {
         if (catchCollider is not null)
         {
-            catchCollider.OnVictimCatch += _showCaught = ShowCaught;
-            catchCollider.OnSlickSlide += _showSlide = ShowSlide;
-            catchCollider.OnPowerUp += _notePowerUp = NotePowerUp;
-            catchCollider.OnSmallPowerUp += _noteSmallPowerUp = NotePowerUp;
+            catchCollider.OnVictimCatch += _showCaught ??= ShowCaught;
+            catchCollider.OnSlickSlide += _showSlide ??= ShowSlide;
+            catchCollider.OnPowerUp += _notePowerUp ??= NotePowerUp;
+            catchCollider.OnSmallPowerUp += _noteSmallPowerUp ??= NotePowerUp;
         }
     }
 
-    protected override void OnDestroy()
+    protected override void OnDeactivate()
     {
-        if (catchCollider is not null && _notePowerUp is not null)
+        if (catchCollider is not null)
         {
             catchCollider.OnVictimCatch -= _showCaught;
             catchCollider.OnSlickSlide -= _showSlide;
@@ -85,13 +92,13 @@ public sealed class RunCallouts : Component
         _weightLimit = limit;
     }
 
-    private void NotePowerUp() => _poweredUp |= IsActiveAndEnabled;
+    private void NotePowerUp() => _poweredUp = true;
 
     private static Vector3 OverHead(ManCharacter man) => man.Transform.Position + new Vector3(0f, 2.2f * man.Transform.LossyScale.Y, -0.8f);
 
     private void ShowSlide(SlickObstacle? patch)
     {
-        if (man is null || !IsActiveAndEnabled)
+        if (man is null)
         {
             return;
         }
@@ -100,11 +107,6 @@ public sealed class RunCallouts : Component
         TrackManager.instance?.ShowFloatingText(OverHead(man), 1.1f, water ? WaterWord : IceWord, water ? WaterColor : IceColor, null);
     }
 
-    private void ShowCaught(VictimController victim)
-    {
-        if (IsActiveAndEnabled)
-        {
-            TrackManager.instance?.ShowFloatingText(victim.Transform.Position + new Vector3(0f, 2.3f, -0.6f), 1f, "+1", CatchColor, null);
-        }
-    }
+    private void ShowCaught(VictimController victim) =>
+        TrackManager.instance?.ShowFloatingText(victim.Transform.Position + new Vector3(0f, 2.3f, -0.6f), 1f, "+1", CatchColor, null);
 }
