@@ -21,3 +21,12 @@ public sealed class ProcessHeap
     public const string Name = "the managed heap of the process";
 }
 
+/// <summary>
+/// The process's thread pool, which the profile's writer uses: a check of a game thread's bytes frame by frame runs
+/// alone, after every other test, since other tests' work flooding the pool can make a lone game's thread allocate.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ProcessAlone
+{
+    public const string Name = "the process's thread pool";
+}

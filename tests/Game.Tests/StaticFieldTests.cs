@@ -53,6 +53,7 @@ public class StaticFieldTests
         ["Content.Art.ParticleTemplates.ConfettiColors"] = Table,
         ["Content.Climber.ClimberSkins.All"] = Table,
         ["Content.Levels.LargestLevel.Variants"] = Table,
+        ["Content.Scenes.RunCallouts.RopeGains"] = Table,
         ["Content.Screens.SkinRewardScreen.DefaultLevelsPerSkin"] = Table,
         ["Content.Screens.SkinShowcase.Palettes"] = Table,
         ["Content.Screens.UpgradePanel.Items"] = Table,

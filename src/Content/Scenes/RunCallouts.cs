@@ -29,14 +29,31 @@ public sealed class RunCallouts : Component
     private bool _poweredUp;
     private int _weightLimit = -1;
 
+    // "Rope +1!" to "Rope +9!", made once: the texts a power-up shows.
+    private static readonly string[] RopeGains = Enumerable.Range(0, 10).Select(n => $"Rope +{n}!").ToArray();
+
+    // Made once: a method group handed to an event is a new delegate at every subscription. They are added at each
+    // activation, after the climber's own handlers, so the callouts keep their place among what a catch shows.
+    [NotCloned]
+    private CharacterCatchCollider.CatchVictim? _showCaught;
+
+    [NotCloned]
+    private CharacterCatchCollider.SlickSlide? _showSlide;
+
+    [NotCloned]
+    private CharacterCatchCollider.PowerUp? _notePowerUp;
+
+    [NotCloned]
+    private CharacterCatchCollider.SmallPowerUp? _noteSmallPowerUp;
+
     protected override void OnActivate()
     {
         if (catchCollider is not null)
         {
-            catchCollider.OnVictimCatch += ShowCaught;
-            catchCollider.OnSlickSlide += ShowSlide;
-            catchCollider.OnPowerUp += NotePowerUp;
-            catchCollider.OnSmallPowerUp += NotePowerUp;
+            catchCollider.OnVictimCatch += _showCaught ??= ShowCaught;
+            catchCollider.OnSlickSlide += _showSlide ??= ShowSlide;
+            catchCollider.OnPowerUp += _notePowerUp ??= NotePowerUp;
+            catchCollider.OnSmallPowerUp += _noteSmallPowerUp ??= NotePowerUp;
         }
     }
 
@@ -44,10 +61,10 @@ public sealed class RunCallouts : Component
     {
         if (catchCollider is not null)
         {
-            catchCollider.OnVictimCatch -= ShowCaught;
-            catchCollider.OnSlickSlide -= ShowSlide;
-            catchCollider.OnPowerUp -= NotePowerUp;
-            catchCollider.OnSmallPowerUp -= NotePowerUp;
+            catchCollider.OnVictimCatch -= _showCaught;
+            catchCollider.OnSlickSlide -= _showSlide;
+            catchCollider.OnPowerUp -= _notePowerUp;
+            catchCollider.OnSmallPowerUp -= _noteSmallPowerUp;
         }
     }
 
@@ -66,7 +83,8 @@ public sealed class RunCallouts : Component
         var limit = man?.GetSlotsManager()?.weightLimit ?? -1;
         if (_poweredUp && _weightLimit >= 0 && limit > _weightLimit && man is not null)
         {
-            var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "Rope +{0}!", limit - _weightLimit);
+            var gain = limit - _weightLimit;
+            var text = gain < RopeGains.Length ? RopeGains[gain] : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Rope +{gain}!");
             TrackManager.instance?.ShowFloatingText(OverHead(man), 1.1f, text, StrongerColor, null);
         }
 

@@ -10,12 +10,17 @@ public sealed class EscapeGoesBack : Component
     [NotCloned]
     private UiSystem? _ui;
 
+    // Made once: a method group handed to the event is a new delegate at every show. With no other screen's
+    // handler on the event, adding and removing this one then makes nothing.
+    [NotCloned]
+    private Action? _onBack;
+
     protected override void OnActivate()
     {
         _ui = UiSystem.Of(Engine);
         if (_ui is not null)
         {
-            _ui.Back += OnBack;
+            _ui.Back += _onBack ??= OnBack;
         }
     }
 
@@ -23,7 +28,7 @@ public sealed class EscapeGoesBack : Component
     {
         if (_ui is not null)
         {
-            _ui.Back -= OnBack;
+            _ui.Back -= _onBack;
             _ui = null;
         }
     }

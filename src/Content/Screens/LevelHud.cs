@@ -1,4 +1,3 @@
-using System.Globalization;
 using Characters;
 using Miscellaneous;
 using Platform.Cameras;
@@ -56,6 +55,10 @@ public sealed class LevelHud : Component
 
     protected override void OnCreate()
     {
+        // Room for the longest readouts (a rope of 99/99, a run's points near a long's limit), so writing them allocates nothing.
+        ropeText?.Reserve(8);
+        touchedText?.Reserve(20);
+        pointsText?.Reserve(21);
         Engine.Gestures.FingerDown += OnFingerDown;
         if (catchCollider is not null)
         {
@@ -160,7 +163,7 @@ public sealed class LevelHud : Component
             _shownLimit = slots.weightLimit;
             if (ropeText is not null)
             {
-                ropeText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", _shownLoaded, _shownLimit);
+                ropeText.SetText($"{_shownLoaded}/{_shownLimit}");
             }
         }
 
@@ -201,13 +204,13 @@ public sealed class LevelHud : Component
         _shownTouched = coins.coinsSpriteCount;
         if (touchedText is not null)
         {
-            touchedText.Text = _shownTouched.ToString(CultureInfo.InvariantCulture);
+            touchedText.SetText($"{_shownTouched}");
         }
 
         // The finish pays one coin more than the people touched.
         if (pointsText is not null)
         {
-            pointsText.Text = string.Format(CultureInfo.InvariantCulture, "+{0}", coins.coinIncrease * (_shownTouched + 1L));
+            pointsText.SetText($"+{coins.coinIncrease * (_shownTouched + 1L)}");
         }
     }
 

@@ -9,7 +9,7 @@ namespace Content.Screens;
 /// unlocked one, so the bar is seen filling toward something; when this finish unlocks it, the showcase takes the
 /// silhouette's place in colour under a "New skin!" caption.
 /// </summary>
-public sealed class NextSkinTeaser : Component
+public sealed class NextSkinTeaser : Component, IPreparedWithShowcase
 {
     public static readonly Material Silhouette = new Material("SkinSilhouette", Color.ParseHex("#24304D")).Freeze();
 
@@ -32,17 +32,24 @@ public sealed class NextSkinTeaser : Component
             return;
         }
 
-        if (silhouetteHolder.Transform.Children.Count == 0)
+        PrepareWithShowcase();
+        silhouetteHolder.SetActive(!_unlockShown);
+    }
+
+    /// <summary>Makes the silhouette's figure, once; while the level loads its holder is inactive, so it runs nothing until shown.</summary>
+    public void PrepareWithShowcase()
+    {
+        if (reward is null || silhouetteHolder is null || !reward.HasNextSkin || reward.spawnedSkins.Count == 0 || silhouetteHolder.Transform.Children.Count > 0)
         {
-            var figure = World.Instantiate(reward.spawnedSkins[reward.GetSkinId()], silhouetteHolder);
-            figure.Transform.LocalPosition = Vector3.Zero;
-            foreach (var renderer in figure.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
-            {
-                renderer.SharedMaterial = Silhouette;
-            }
+            return;
         }
 
-        silhouetteHolder.SetActive(!_unlockShown);
+        var figure = World.Instantiate(reward.spawnedSkins[reward.GetSkinId()], silhouetteHolder);
+        figure.Transform.LocalPosition = Vector3.Zero;
+        foreach (var renderer in figure.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            renderer.SharedMaterial = Silhouette;
+        }
     }
 
     protected override void OnDeactivate()

@@ -48,6 +48,9 @@ public class SemiStaticElementsManager : Component
     {
         Singleton.Value = this;
         canvas = GetComponent<Canvas>()!;
+
+        // Room for any count of points, so a landing coin's new total is written without growing the label's buffers.
+        pointsAmountText.Reserve(11);
         UpdateCoinsAmount();
         if (CoinEffect is not null)
         {

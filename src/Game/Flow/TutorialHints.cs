@@ -49,6 +49,18 @@ public class TutorialHints : Component
     [NotCloned]
     private readonly List<float> _ledgeHeights = new();
 
+    // Scratch lists of the level's colliders and ledges, emptied once their heights are taken.
+    [NotCloned]
+    private readonly List<Collider> _colliders = new();
+
+    [NotCloned]
+    private readonly List<DropOffPoint> _ledges = new();
+
+    // Subscribed for the component's life: adding and removing a handler at every climb made new delegates. It acts
+    // only while the steering lesson shows, which is never while the component is inactive.
+    [NotCloned]
+    private Action<Platform.Input.Finger>? _onFingerDown;
+
     private Lesson _showing;
     private float _shownFor;
     private float _climbedFor;
@@ -71,9 +83,18 @@ public class TutorialHints : Component
     private static Lesson Seen => (Lesson)PlayerData.Instance.TutorialLessonsSeen & Lesson.All;
 
     // The HUD that holds this comes up as the climb starts: take in the level as it is then.
+    protected override void OnCreate() => Engine.Gestures.FingerDown += _onFingerDown = OnFingerDown;
+
+    protected override void OnDestroy()
+    {
+        if (_onFingerDown is not null)
+        {
+            Engine.Gestures.FingerDown -= _onFingerDown;
+        }
+    }
+
     protected override void OnActivate()
     {
-        Engine.Gestures.FingerDown += OnFingerDown;
         Hide();
         _climbedFor = 0f;
         _people.Clear();
@@ -85,9 +106,8 @@ public class TutorialHints : Component
         }
 
         World.Scenes.FindAll(_people);
-        var colliders = new List<Collider>();
-        World.Scenes.FindAll(colliders);
-        foreach (var collider in colliders)
+        World.Scenes.FindAll(_colliders);
+        foreach (var collider in _colliders)
         {
             if (collider.Tag == "Trap" || CharacterCatchCollider.DeathCauseOf(collider.Tag) != DeathCause.None)
             {
@@ -95,19 +115,17 @@ public class TutorialHints : Component
             }
         }
 
-        var ledges = new List<DropOffPoint>();
-        World.Scenes.FindAll(ledges);
-        foreach (var ledge in ledges)
+        World.Scenes.FindAll(_ledges);
+        foreach (var ledge in _ledges)
         {
             _ledgeHeights.Add(ledge.Transform.Position.Y);
         }
+
+        _colliders.Clear();
+        _ledges.Clear();
     }
 
-    protected override void OnDeactivate()
-    {
-        Engine.Gestures.FingerDown -= OnFingerDown;
-        Hide();
-    }
+    protected override void OnDeactivate() => Hide();
 
     // A player who has started steering has the steering lesson: it goes a second later.
     private void OnFingerDown(Platform.Input.Finger finger)

@@ -74,6 +74,7 @@ public class RewardManager : Component
         if (HasNextSkin && spawnedSkins.Count > 0)
         {
             showcase3d?.PrepareModel(spawnedSkins[GetSkinId()]);
+            GetComponent<IPreparedWithShowcase>()?.PrepareWithShowcase();
         }
     }
 

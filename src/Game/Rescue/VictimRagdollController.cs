@@ -32,6 +32,8 @@ public class VictimRagdollController : Component
 
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<Collider> _colliders = new();
+    // Bound to this component: a copy must make its own.
+    [NotCloned]
     private Action? _holdAsTheyHang;
     private Routine _swinging;
 
@@ -39,6 +41,7 @@ public class VictimRagdollController : Component
     public void InitializeBones()
     {
         Visit(SceneObject);
+        _holdAsTheyHang = HoldAsTheyHang;
         SceneObject.GetComponentsInChildren(_bodies, includeInactive: true);
         SceneObject.GetComponentsInChildren(_colliders, includeInactive: true);
         _bodies.Clear();

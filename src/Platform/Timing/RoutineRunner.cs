@@ -9,10 +9,16 @@ namespace Platform.Timing;
 /// </summary>
 public sealed class RoutineRunner
 {
+    // Sized for a busy level (people's calls for help, catches, drop-offs, fades, the finish): a list that grows
+    // in play makes garbage in that frame.
+    private const int Waiting = 256;
+    private const int Kinds = 64;
+    private const int PerKind = 32;
+
     private readonly Engine _engine;
-    private readonly List<RunningRoutine> _frameWaiters = new();
-    private readonly List<RunningRoutine> _endOfFrameWaiters = new();
-    private readonly Dictionary<Type, Stack<RunningRoutine>> _pools = new();
+    private readonly List<RunningRoutine> _frameWaiters = new(Waiting);
+    private readonly List<RunningRoutine> _endOfFrameWaiters = new(Waiting);
+    private readonly Dictionary<Type, Stack<RunningRoutine>> _pools = new(Kinds);
 
     // What a start on an inactive owner points to: done from the first, and never pooled.
     private readonly IteratorRoutine _refused = new() { IsDone = true };
@@ -163,7 +169,7 @@ public sealed class RoutineRunner
         var type = routine.GetType();
         if (!_pools.TryGetValue(type, out var pool))
         {
-            pool = new Stack<RunningRoutine>();
+            pool = new Stack<RunningRoutine>(PerKind);
             _pools.Add(type, pool);
         }
 

@@ -10,12 +10,25 @@ namespace Platform.Tweening;
 /// </summary>
 public sealed class TweenManager
 {
-    private readonly List<TweenCore> _running = new();
-    private readonly List<TweenCore> _joining = new();
-    private readonly Stack<TweenCore> _pool = new();
+    /// <summary>
+    /// Tweens made with the engine, before any is asked for: a busy level runs some sixty at once (people's bubbles
+    /// and emojis, fades, the HUD's needle), and a pool or list that grows in play makes garbage in that frame.
+    /// </summary>
+    internal const int MadeAhead = 192;
+
+    private readonly List<TweenCore> _running = new(MadeAhead);
+    private readonly List<TweenCore> _joining = new(MadeAhead / 2);
+    private readonly Stack<TweenCore> _pool = new(MadeAhead);
     private int _walkDepth;
 
-    internal TweenManager(Engine engine) => Engine = engine;
+    internal TweenManager(Engine engine)
+    {
+        Engine = engine;
+        for (var i = 0; i < MadeAhead; i++)
+        {
+            _pool.Push(new TweenCore());
+        }
+    }
 
     internal Engine Engine { get; }
 

@@ -20,7 +20,7 @@ internal sealed class LoopSession : IDisposable
     private readonly bool _ownsDirectory;
     private readonly TempDirectory? _temp;
 
-    public LoopSession(string? dataDirectory = null, ulong seed = 3)
+    public LoopSession(string? dataDirectory = null, ulong seed = 3, bool saveProfileOffThread = false)
     {
         if (dataDirectory is null)
         {
@@ -30,7 +30,7 @@ internal sealed class LoopSession : IDisposable
 
         DataDirectory = dataDirectory ?? _temp!.Path;
         _input = new LoopInput();
-        Host = GameBootstrap.CreateHost(new EngineOptions { Seed = seed, DataDirectory = DataDirectory, Input = _input, RethrowComponentExceptions = true });
+        Host = GameBootstrap.CreateHost(new EngineOptions { Seed = seed, DataDirectory = DataDirectory, Input = _input, RethrowComponentExceptions = true, SaveProfileOffThread = saveProfileOffThread });
         Host.RunFrames(1);
     }
 

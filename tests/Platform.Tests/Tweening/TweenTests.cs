@@ -305,14 +305,16 @@ public class TweenTests
     {
         using var host = TestEngines.Empty();
         var obj = host.Engine.Scenes.CreateObject("Mover");
+        var madeAhead = host.Engine.Tweens.PooledCount;
         var first = obj.Transform.TweenMoveX(1f, 0.1f);
+        Assert.Equal(madeAhead - 1, host.Engine.Tweens.PooledCount);
         host.RunFrames(10);
         Assert.False(first.IsActive);
-        Assert.Equal(1, host.Engine.Tweens.PooledCount);
+        Assert.Equal(madeAhead, host.Engine.Tweens.PooledCount);
 
         var firstCompleted = false;
         var second = obj.Transform.TweenMoveY(3f, 1f).SetEase(Ease.Linear);
-        Assert.Equal(0, host.Engine.Tweens.PooledCount);
+        Assert.Equal(madeAhead - 1, host.Engine.Tweens.PooledCount);
 
         // Every call on the stale handle is ignored by the tween now living in the same pooled slot.
         first.SetEase(Ease.OutBounce).SetLoops(-1).SetDelay(3f).OnComplete(() => firstCompleted = true).Pause();
@@ -336,11 +338,13 @@ public class TweenTests
     {
         using var host = TestEngines.Empty();
         var obj = host.Engine.Scenes.CreateObject("Mover");
+        var madeAhead = host.Engine.Tweens.PooledCount;
         Tween.Sequence().Append(obj.Transform.TweenMoveX(1f, 0.1f)).AppendCallback(() => { }).Join(obj.Transform.TweenMoveY(1f, 0.1f));
+        Assert.Equal(madeAhead - 4, host.Engine.Tweens.PooledCount);
         host.RunFrames(20);
 
         Assert.Equal(0, host.Engine.Tweens.ActiveCount);
-        Assert.Equal(4, host.Engine.Tweens.PooledCount);
+        Assert.Equal(madeAhead, host.Engine.Tweens.PooledCount);
     }
 
     [Theory]

@@ -26,12 +26,31 @@ public static class FadeMaterials
     public static void Return(Material shared, Material copy)
     {
         Tween.KillTweensOf(copy);
+        SparesOf(shared).Push(copy);
+    }
+
+    /// <summary>
+    /// Makes copies of <paramref name="shared"/> now (while a level loads) until <paramref name="count"/> are
+    /// spare, so the first fades of a level take them instead of making them in play.
+    /// </summary>
+    public static void Reserve(Material shared, int count)
+    {
+        var spares = SparesOf(shared);
+        while (spares.Count < count)
+        {
+            spares.Push(new Material(shared));
+        }
+    }
+
+    private static Stack<Material> SparesOf(Material shared)
+    {
         if (!Spares.Value.TryGetValue(shared, out var spares))
         {
-            spares = new Stack<Material>();
+            // Room for more than a level ever fades at once: a stack that grows in play makes garbage.
+            spares = new Stack<Material>(8);
             Spares.Value.Add(shared, spares);
         }
 
-        spares.Push(copy);
+        return spares;
     }
 }

@@ -12,6 +12,12 @@ public class ObstacleTransparrency : Component
 
     private Action? _remove;
 
+    /// <summary>
+    /// Copies of a material kept spare from the level's load for each of an obstacle's renderers that wear it:
+    /// one obstacle may still be fading when the next one starts.
+    /// </summary>
+    private const int ObstaclesFadingAtOnce = 2;
+
     // The renderers' shared materials and the fading copies put in their place, given back when the obstacle goes.
     [NotCloned]
     private List<(Material Shared, Material Copy)>? _fading;
@@ -22,6 +28,13 @@ public class ObstacleTransparrency : Component
         manCharacter = TrackManager.instance?.manCharacter;
         _fading = new List<(Material, Material)>(meshRenderers.Count);
         _remove = Remove;
+        foreach (var renderer in meshRenderers)
+        {
+            if (renderer.SharedMaterial is { } shared)
+            {
+                FadeMaterials.Reserve(shared, ObstaclesFadingAtOnce * Wearing(shared));
+            }
+        }
     }
 
     protected override void OnFrame()
@@ -54,6 +67,17 @@ public class ObstacleTransparrency : Component
     }
 
     private void Remove() => World.Destroy(SceneObject);
+
+    private int Wearing(Material shared)
+    {
+        var count = 0;
+        foreach (var renderer in meshRenderers)
+        {
+            count += renderer.SharedMaterial == shared ? 1 : 0;
+        }
+
+        return count;
+    }
 
     private void Fade()
     {
