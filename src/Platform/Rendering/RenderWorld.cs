@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 using Platform.Scenes;
 
 namespace Platform.Rendering;
@@ -79,6 +81,11 @@ public sealed class RenderWorld : IEngineSystem
         var entries = _cull.AsSpan(0, _renderers.Count);
         for (var i = 0; i < entries.Length; i++)
         {
+            if (i + PrefetchAhead < entries.Length)
+            {
+                Prefetch(entries[i + PrefetchAhead].Transform);
+            }
+
             ref var entry = ref entries[i];
             if (entry.Stale || entry.Transform.Version != entry.TransformVersion || (entry.Mesh is { } mesh && mesh.Version != entry.MeshVersion))
             {
@@ -96,6 +103,24 @@ public sealed class RenderWorld : IEngineSystem
         }
 
         return outside;
+    }
+
+    // How many entries ahead a transform is asked for: enough to hide a miss behind the boxes tested meanwhile.
+    private const int PrefetchAhead = 8;
+
+    // Asks for the lines of a transform a few entries ahead. Its version is read for every renderer every frame, and
+    // in the window, with the rasteriser's threads between frames, it was a cache miss nearly every time (some 0.05 ms
+    // of Level12's cull). The object's address is only a hint to the processor: if a collection moves the object
+    // meanwhile, the prefetch fetches a stale line and nothing else happens.
+    private static unsafe void Prefetch(Transform transform)
+    {
+        if (Sse.IsSupported)
+        {
+            var address = (byte*)Unsafe.As<Transform, nint>(ref transform);
+            Sse.Prefetch0(address);
+            Sse.Prefetch0(address + 64);
+            Sse.Prefetch0(address + 128);
+        }
     }
 
     /// <summary>The renderer's box must be made again before it is culled next (its mesh was swapped).</summary>
