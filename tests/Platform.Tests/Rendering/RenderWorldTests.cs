@@ -1,3 +1,4 @@
+using System.Numerics;
 using Platform.Rendering;
 using Platform.Scenes;
 
@@ -47,9 +48,9 @@ public class RenderWorldTests
 public class RenderWorldCullTests
 {
     // Looking down +z from the origin; a box 80 units up is far out of view.
-    private static readonly ViewFrustum View = ViewFrustum.For(System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, 60f, 9f / 16f, 0.3f, 400f);
-    private static readonly System.Numerics.Vector3 InView = new(0f, 0f, 10f);
-    private static readonly System.Numerics.Vector3 HighUp = new(0f, 80f, 10f);
+    private static readonly ViewFrustum View = ViewFrustum.For(Vector3.Zero, Quaternion.Identity, 60f, 9f / 16f, 0.3f, 400f);
+    private static readonly Vector3 InView = new(0f, 0f, 10f);
+    private static readonly Vector3 HighUp = new(0f, 80f, 10f);
 
     public static TheoryData<string> Changes => new()
     {
@@ -70,7 +71,7 @@ public class RenderWorldCullTests
         target.Transform.Position = HighUp;
         for (var i = 0; i < 5; i++)
         {
-            Box("Still " + i, InView + new System.Numerics.Vector3(i, 0f, 0f));
+            Box("Still " + i, InView + new Vector3(i, 0f, 0f));
         }
 
         Assert.DoesNotContain(renderer, Culled(world));
@@ -126,7 +127,7 @@ public class RenderWorldCullTests
         Assert.Equal(2, Culled(world).Count);
     }
 
-    private static MeshRenderer Box(string name, System.Numerics.Vector3 position)
+    private static MeshRenderer Box(string name, Vector3 position)
     {
         var obj = World.CreateObject(name);
         obj.Transform.Position = position;
@@ -150,8 +151,8 @@ public class RenderWorldCullTests
     private static Mesh SinkingBox()
     {
         var mesh = Meshes.Box(1f).Copy("Sinking");
-        var down = new System.Numerics.Vector3[mesh.VertexCount];
-        Array.Fill(down, new System.Numerics.Vector3(0f, -80f, 0f));
+        var down = new Vector3[mesh.VertexCount];
+        Array.Fill(down, new Vector3(0f, -80f, 0f));
         mesh.AddBlendShape("Sink", down);
         return mesh;
     }
