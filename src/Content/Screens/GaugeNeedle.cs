@@ -56,6 +56,12 @@ public sealed class GaugeNeedle : Component
         }
 
         _paintedDegrees = degrees;
+        Paint(picture, degrees);
+    }
+
+    /// <summary>Paints the needle pointing at <paramref name="degrees"/> into a cleared <paramref name="picture"/>.</summary>
+    internal static void Paint(Picture picture, float degrees)
+    {
         Array.Clear(picture.Pixels);
         var angle = degrees * MathF.PI / 180f;
         // Rows run from the top: up on screen is down the picture.
@@ -77,7 +83,8 @@ public sealed class GaugeNeedle : Component
         var y1 = (int)MathF.Min(PictureSize - 1, MathF.Ceiling(MathF.Max(centre.Y, tip.Y) + reach));
         for (var y = y0; y <= y1; y++)
         {
-            for (var x = x0; x <= x1; x++)
+            Columns(direction, y + 0.5f - centre.Y, reach, x0, x1, out var from, out var to);
+            for (var x = from; x <= to; x++)
             {
                 var p = new Vector2(x + 0.5f, y + 0.5f) - centre;
                 var t = Math.Clamp(Vector2.Dot(p, direction) / Length, 0f, 1f);
@@ -90,5 +97,26 @@ public sealed class GaugeNeedle : Component
                 }
             }
         }
+    }
+
+    // The columns of a row that can be covered: within reach of the needle's line (a pixel farther from the line is
+    // farther from the needle, so its cover is 0). A slanted needle's bounding box is mostly empty, and painting it
+    // pixel by pixel on every turn was a tenth of a millisecond a frame in play. One column of slack either side
+    // keeps rounding from ever cutting a covered pixel.
+    private static void Columns(Vector2 direction, float rowY, float reach, int x0, int x1, out int from, out int to)
+    {
+        from = x0;
+        to = x1;
+        if (MathF.Abs(direction.Y) < 0.05f)
+        {
+            return;
+        }
+
+        // |p.x * d.y - p.y * d.x| < reach, solved for p.x.
+        var a = (rowY * direction.X - reach) / direction.Y;
+        var b = (rowY * direction.X + reach) / direction.Y;
+        var centreX = PictureSize * 0.5f;
+        from = Math.Max(x0, (int)MathF.Floor(MathF.Min(a, b) + centreX - 0.5f) - 1);
+        to = Math.Min(x1, (int)MathF.Ceiling(MathF.Max(a, b) + centreX - 0.5f) + 1);
     }
 }

@@ -5,9 +5,10 @@ namespace Desktop.Drawing;
 
 /// <summary>
 /// What one frame draws, in order: the opaque renderers sorted by material and then mesh (so equal neighbours batch),
-/// then the blended ones from the farthest to the nearest. Renderers outside the view, disabled, without mesh or
-/// material, or fully transparent are left out. The arrays grow once and are reused; <see cref="Release"/> drops
-/// the references after drawing so destroyed objects can be collected.
+/// then the blended ones from the farthest to the nearest. Renderers outside the view (found by the render world's
+/// <see cref="RenderWorld.Cull"/>), disabled, without mesh or material, or fully transparent are left out. The
+/// arrays grow once and are reused; <see cref="Release"/> drops the references after drawing so destroyed objects
+/// can be collected.
 /// </summary>
 public sealed class DrawList
 {
@@ -23,10 +24,14 @@ public sealed class DrawList
     private float[] _blendKeys = new float[64];
     private MeshRenderer[] _blended = new MeshRenderer[64];
 
+    // The renderers in view this frame, before the checks for what is drawable.
+    private readonly List<MeshRenderer> _inView = new(256);
+
     public int OpaqueCount { get; private set; }
 
     public int BlendedCount { get; private set; }
 
+    /// <summary>Renderers outside the view in the last build.</summary>
     public int Culled { get; private set; }
 
     /// <summary>Triangles of the renderers in the list.</summary>
@@ -39,7 +44,7 @@ public sealed class DrawList
     /// <summary>True when opaque entries <paramref name="a"/> and <paramref name="b"/> share material and mesh.</summary>
     public bool SameBatch(int a, int b) => _opaqueKeys[a] == _opaqueKeys[b];
 
-    public void Build(IReadOnlyList<MeshRenderer> renderers, in ViewFrustum frustum, Vector3 eye, Vector3 forward)
+    public void Build(RenderWorld world, in ViewFrustum frustum, Vector3 eye, Vector3 forward)
     {
         _frame++;
         if (_frame % ForgetAfterFrames == 0)
@@ -47,24 +52,18 @@ public sealed class DrawList
             Forget();
         }
 
+        _inView.Clear();
+        Culled = world.Cull(frustum, _inView);
         var opaque = 0;
         var blended = 0;
-        var culled = 0;
         var triangles = 0L;
-        for (var i = 0; i < renderers.Count; i++)
+        for (var i = 0; i < _inView.Count; i++)
         {
-            var r = renderers[i];
+            var r = _inView[i];
             var material = r.SharedMaterial;
             var mesh = r.DrawnMesh;
             if (!r.Enabled || material is null || mesh is null || material.Kind != MaterialKind.Lit || material.Alpha <= 0f)
             {
-                continue;
-            }
-
-            var bounds = r.Bounds;
-            if (!frustum.Intersects(bounds))
-            {
-                culled++;
                 continue;
             }
 
@@ -74,7 +73,7 @@ public sealed class DrawList
             {
                 Grow(ref _blendKeys, ref _blended, blended);
                 // Farthest first: ascending on the negated depth along the view.
-                _blendKeys[blended] = -Vector3.Dot(bounds.Center - eye, forward);
+                _blendKeys[blended] = -Vector3.Dot(r.Bounds.Center - eye, forward);
                 _blended[blended++] = r;
             }
             else
@@ -89,12 +88,12 @@ public sealed class DrawList
         Array.Sort(_blendKeys, _blended, 0, blended);
         OpaqueCount = opaque;
         BlendedCount = blended;
-        Culled = culled;
         Triangles = triangles;
     }
 
     public void Release()
     {
+        _inView.Clear();
         Array.Clear(_opaque, 0, OpaqueCount);
         Array.Clear(_blended, 0, BlendedCount);
         OpaqueCount = 0;

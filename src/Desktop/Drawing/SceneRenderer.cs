@@ -142,7 +142,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var frustum = ViewFrustum.For(position, rotation, camera.FieldOfView, aspect, camera.NearClipPlane, camera.FarClipPlane);
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
 
-        _list.Build(world.Renderers, frustum, position, forward);
+        _list.Build(world, frustum, position, forward);
         DrawnLastFrame = _list.OpaqueCount + _list.BlendedCount;
         CulledLastFrame = _list.Culled;
         TrianglesLastFrame = _list.Triangles;

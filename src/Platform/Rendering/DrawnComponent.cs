@@ -16,6 +16,9 @@ public abstract class DrawnComponent : Component
     {
     }
 
+    /// <summary>The render lists it is in while active and enabled; null otherwise.</summary>
+    private protected RenderWorld? ListedIn => _world;
+
     // Sealed: a kind that skipped these would be drawn after it was switched off, or never.
     protected internal sealed override void OnActivate()
     {

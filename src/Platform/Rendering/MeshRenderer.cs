@@ -27,7 +27,20 @@ public class MeshRenderer : DrawnComponent
     [NotCloned]
     private Bounds _bounds;
 
-    public Mesh? Mesh { get; set; }
+    private Mesh? _mesh;
+
+    public Mesh? Mesh
+    {
+        get => _mesh;
+        set
+        {
+            _mesh = value;
+            if (WorldSlot != 0)
+            {
+                ListedIn?.Restale(this);
+            }
+        }
+    }
 
     /// <summary>The material as given, shared with every renderer that uses it.</summary>
     public Material? SharedMaterial

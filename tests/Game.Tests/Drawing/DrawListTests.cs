@@ -32,7 +32,7 @@ public class DrawListTests
     {
         var list = new DrawList();
         var frustum = ViewFrustum.For(Vector3.Zero, Quaternion.Identity, 60f, 9f / 16f, 0.3f, 400f);
-        list.Build(RenderWorld.Of(host.Engine)!.Renderers, frustum, Vector3.Zero, Vector3.UnitZ);
+        list.Build(RenderWorld.Of(host.Engine)!, frustum, Vector3.Zero, Vector3.UnitZ);
         return list;
     }
 
