@@ -12,7 +12,7 @@ namespace Desktop.Windowing;
 /// What start-up can do before the window exists, done on two threads while the window opens (the longest single
 /// step of start-up): one warms the level path, then builds the game host and the objects of its first scene (made
 /// live by the first frame), runs the profile save's first-use code and finds the mouse hook's functions; the other
-/// rasterises the font's glyph atlases, paints the emoji pictures, runs the physics package's first-use code in a
+/// rasterises the font's glyph atlases (the first frame's small ones, then the full ones), paints the emoji pictures, runs the physics package's first-use code in a
 /// throwaway world and opens the sound device (not in a muted run, which opens none). Neither touches what the other
 /// makes. The main thread takes the host and the atlases once the window is up, which waits for both threads, so
 /// none of this runs beside the game's own frames; whatever it never took is released by <see cref="Dispose"/>. An
@@ -23,6 +23,7 @@ internal sealed class StartupWork : IDisposable
     private readonly Thread _game;
     private readonly Thread _font;
     private GameHost? _host;
+    private FontAtlases? _firstFrameAtlases;
     private FontAtlases? _atlases;
     private ExceptionDispatchInfo? _gameFailure;
     private ExceptionDispatchInfo? _fontFailure;
@@ -52,6 +53,7 @@ internal sealed class StartupWork : IDisposable
         {
             try
             {
+                _firstFrameAtlases = UiRenderer.RasteriseFirstFrameFont();
                 _atlases = UiRenderer.RasteriseFont();
                 EmojiPictures.PaintAhead();
                 Platform.Physics.PhysicsWorld.WarmCode();
@@ -88,13 +90,13 @@ internal sealed class StartupWork : IDisposable
     /// <summary>True once the start-up thread has asked for the sound device (whether or not it opened).</summary>
     public bool AudioDeviceTried { get; private set; }
 
-    /// <summary>The font's atlases; null when the font file is missing.</summary>
-    public FontAtlases? TakeFontAtlases()
+    /// <summary>The font's atlases, the first frame's and the full ones; null when the font file is missing.</summary>
+    public (FontAtlases? FirstFrame, FontAtlases? Full) TakeFontAtlases()
     {
         _font.Join();
         _fontFailure?.Throw();
         _atlasesTaken = true;
-        return _atlases;
+        return (_firstFrameAtlases, _atlases);
     }
 
     public void Dispose()
@@ -113,6 +115,7 @@ internal sealed class StartupWork : IDisposable
 
         if (!_atlasesTaken)
         {
+            _firstFrameAtlases?.Dispose();
             _atlases?.Dispose();
         }
     }

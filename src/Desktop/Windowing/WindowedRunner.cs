@@ -186,7 +186,9 @@ public sealed class WindowedRunner
         }
 
         _input.Attach(engine);
-        _ui.Load(engine, startup.TakeFontAtlases());
+        // The first frame's text from small atlases; the full ones follow once it is drawn.
+        var (firstFrameFont, fullFont) = startup.TakeFontAtlases();
+        _ui.Load(engine, firstFrameFont, fullFont);
         // World canvases and labels land exactly where the 3D pass drew their point (camera shake included).
         _ui.UseWorldToScreen(WorldToDrawnPixels);
         _audio.ApplyMute(_window.Mute);
@@ -246,6 +248,7 @@ public sealed class WindowedRunner
                 {
                     engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
                         $"First frame drawn {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms after the window was asked for"));
+                    _ui.LoadFullFont();
                 }
 
                 if (screenshotPath is not null && host.Frames == _window.CaptureFrame && !_captured)
