@@ -10,18 +10,22 @@ namespace Desktop.Windowing;
 
 /// <summary>
 /// What start-up can do before the window exists, done on two threads while the window opens (the longest single
-/// step of start-up): one warms the level path, then builds the game host and the objects of its first scene (made
-/// live by the first frame), runs the profile save's first-use code and finds the mouse hook's functions; the other
-/// rasterises the font's glyph atlases (the first frame's small ones, then the full ones), paints the emoji pictures, runs the physics package's first-use code in a
-/// throwaway world and opens the sound device (not in a muted run, which opens none). Neither touches what the other
-/// makes. The main thread takes the host and the atlases once the window is up, which waits for both threads, so
-/// none of this runs beside the game's own frames; whatever it never took is released by <see cref="Dispose"/>. An
-/// exception on either thread is raised again where its result is taken.
+/// step of start-up): one builds the game host and the objects of its first scene (made live by the first frame),
+/// runs the profile save's first-use code and finds the mouse hook's functions, and then warms the level path for the
+/// first level load, which the first frame does not need (it may still be at it beside the first frames); the other
+/// rasterises the font's glyph atlases (the first frame's small ones, then the full ones), paints the emoji pictures,
+/// runs the physics package's first-use code in a throwaway world and opens the sound device (not in a muted run,
+/// which opens none). Neither touches what the other makes. The main thread takes the host and the atlases once the
+/// window is up, which waits for the host and the whole of the other thread, so only the level warm-up, which needs
+/// no engine and changes nothing a game sees, can run beside the game's own frames; whatever the main thread never
+/// took is released by <see cref="Dispose"/>. An exception on either thread is raised again where its result is
+/// taken (the level warm-up's own are dropped by it: the real load reports them).
 /// </summary>
 internal sealed class StartupWork : IDisposable
 {
     private readonly Thread _game;
     private readonly Thread _font;
+    private readonly ManualResetEventSlim _hostReady = new();
     private GameHost? _host;
     private FontAtlases? _firstFrameAtlases;
     private FontAtlases? _atlases;
@@ -36,7 +40,6 @@ internal sealed class StartupWork : IDisposable
         {
             try
             {
-                LevelWarmUp.Run(SceneCatalog.DefaultLevelDirectory);
                 _host = GameBootstrap.CreateHost(options, configure);
                 // The base scene's objects too, so the first frame only wakes them.
                 _host.Engine.Scenes.BuildPendingAhead();
@@ -47,6 +50,13 @@ internal sealed class StartupWork : IDisposable
             {
                 _gameFailure = ExceptionDispatchInfo.Capture(ex);
             }
+            finally
+            {
+                _hostReady.Set();
+            }
+
+            // After the host is handed over: the first frame has no use for it, and it takes some 80 ms.
+            LevelWarmUp.Run(SceneCatalog.DefaultLevelDirectory);
         })
         { IsBackground = true, Name = "Start-up: game" };
         _font = new Thread(() =>
@@ -76,10 +86,10 @@ internal sealed class StartupWork : IDisposable
         _font.Start();
     }
 
-    /// <summary>The built host, made the current engine of the calling thread, once both threads are done.</summary>
+    /// <summary>The built host, made the current engine of the calling thread, once it and the other thread are done.</summary>
     public GameHost TakeHost()
     {
-        _game.Join();
+        _hostReady.Wait();
         _font.Join();
         _gameFailure?.Throw();
         _hostTaken = true;
@@ -101,7 +111,7 @@ internal sealed class StartupWork : IDisposable
 
     public void Dispose()
     {
-        _game.Join();
+        _hostReady.Wait();
         _font.Join();
         if (!_hostTaken)
         {
