@@ -52,6 +52,8 @@ internal sealed class StartupWork : IDisposable
             }
             finally
             {
+                // The engine is the main thread's from here on: the warm-up below must not find it current here.
+                _host?.Engine.ReleaseCurrent();
                 _hostReady.Set();
             }
 
