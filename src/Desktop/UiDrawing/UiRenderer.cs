@@ -17,7 +17,9 @@ internal delegate bool WorldProjector(Vector3 world, out Vector2 screen, out flo
 /// Draws the engine's UI over the 3D view: world canvases and world labels first (projected and facing the camera),
 /// then screen canvases by sort order. Text comes from the labels' cached UTF-8 bytes through one bundled font loaded
 /// with the Latin, Greek and Cyrillic code points at two sizes, the nearer one scaled with bilinear filtering, so type
-/// stays crisp from small windows to 1080x1920. Pictures become textures once and again only when they change
+/// stays crisp from small windows to 1080x1920. A window can start on small atlases of the first frame's characters
+/// (plain ASCII: the splash) and take the full ones after it (<see cref="LoadFullFont"/>), since uploading the full
+/// large atlas alone costs the first frame some 10 ms. Pictures become textures once and again only when they change
 /// (<see cref="PictureTextures"/>, which also frees those no longer drawn).
 /// Main thread, inside the window's drawing; nothing here allocates once every picture has its texture.
 /// </summary>
@@ -36,6 +38,12 @@ internal sealed class UiRenderer
     private Vector2 _viewSize;
     private Font[] _fonts = Array.Empty<Font>();
     private bool _loaded;
+
+    // The full atlases while the first frame's small ones are drawn from; null once they are uploaded.
+    private FontAtlases? _fullFont;
+
+    // Fonts replaced in the middle of a frame: the benchmark's replay of that frame may still draw from them.
+    private Font[] _replaced = Array.Empty<Font>();
 
     // HidesWorld laid this frame's UI out already.
     private bool _laidOutForDraw;
@@ -117,6 +125,14 @@ internal sealed class UiRenderer
         return list.ToArray();
     }
 
+    /// <summary>What the first frame writes (the splash's title and "Loading..."): printable ASCII.</summary>
+    public static int[] FirstFrameCodePoints()
+    {
+        var list = new List<int>();
+        AddRange(list, 0x20, 0x7E);
+        return list.ToArray();
+    }
+
     private static void AddRange(List<int> list, int from, int to)
     {
         for (var c = from; c <= to; c++)
@@ -134,16 +150,31 @@ internal sealed class UiRenderer
     /// </summary>
     public static FontAtlases? RasteriseFont() => FontAtlases.Rasterise(FontPath, FontSizes, BuildCodePoints());
 
+    /// <summary>The same for <see cref="FirstFrameCodePoints"/> only: atlases a few times smaller.</summary>
+    public static FontAtlases? RasteriseFirstFrameFont() => FontAtlases.Rasterise(FontPath, FontSizes, FirstFrameCodePoints());
+
     /// <summary>Loads fonts and textures; call once the window exists.</summary>
     public void Load(Engine engine) => Load(engine, RasteriseFont());
 
-    /// <summary>Loads fonts from atlases made by <see cref="RasteriseFont"/> (null: the file was missing); needs the window.</summary>
-    public void Load(Engine engine, FontAtlases? atlases)
+    /// <summary>
+    /// Loads fonts from atlases made by <see cref="RasteriseFont"/> (null: the file was missing); needs the window.
+    /// With <paramref name="fullLater"/>, <paramref name="atlases"/> are the first frame's small ones
+    /// (<see cref="RasteriseFirstFrameFont"/>) and the full ones replace them at <see cref="LoadFullFont"/>, or as soon
+    /// as a text outside the small ones is drawn; this renderer owns and frees both.
+    /// </summary>
+    public void Load(Engine engine, FontAtlases? atlases, FontAtlases? fullLater = null)
     {
         _engine = engine;
+        if (atlases is null)
+        {
+            (atlases, fullLater) = (fullLater, null);
+        }
+
         if (atlases is not null)
         {
             _fonts = atlases.Upload();
+            atlases.Dispose();
+            _fullFont = fullLater;
             foreach (var c in BuildCodePoints())
             {
                 _glyphs.Add(c);
@@ -213,6 +244,11 @@ internal sealed class UiRenderer
         CallsLastFrame = 0;
         _viewSize = new Vector2(renderWidth, renderHeight);
         _textures.BeginFrame();
+        if (_replaced.Length > 0)
+        {
+            UnloadReplaced();
+        }
+
         if (!_laidOutForDraw)
         {
             ui.Layout(renderWidth, renderHeight);
@@ -380,6 +416,12 @@ internal sealed class UiRenderer
             return;
         }
 
+        if (_fullFont is not null && !System.Text.Ascii.IsValid(label.Utf8))
+        {
+            // The small atlases have no such character: the full ones now, in this frame, rather than a "?".
+            LoadFullFont();
+        }
+
         var font = FontFor(size);
         var spacing = size * 0.02f;
         fixed (byte* bytes = label.Utf8Buffer)
@@ -495,6 +537,38 @@ internal sealed class UiRenderer
         (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255),
         (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
 
+    /// <summary>True while text is drawn from the first frame's small atlases, the full ones still to come.</summary>
+    internal bool FullFontPending => _fullFont is not null;
+
+    /// <summary>
+    /// Replaces the first frame's small atlases with the full ones (a few milliseconds of upload, for a frame after the
+    /// first); nothing when the full ones are in already. Needs the window.
+    /// </summary>
+    public void LoadFullFont()
+    {
+        if (_fullFont is not { } full)
+        {
+            return;
+        }
+
+        _fullFont = null;
+        UnloadReplaced();
+        _replaced = _fonts;
+        _fonts = full.Upload();
+        full.Dispose();
+    }
+
+    // The fonts LoadFullFont replaced, once no replay of their frame can draw from them any more.
+    private void UnloadReplaced()
+    {
+        foreach (var font in _replaced)
+        {
+            Raylib.UnloadFont(font);
+        }
+
+        _replaced = Array.Empty<Font>();
+    }
+
     public void Unload()
     {
         _textures.Clear();
@@ -504,8 +578,12 @@ internal sealed class UiRenderer
             {
                 Raylib.UnloadFont(font);
             }
+
+            UnloadReplaced();
         }
 
+        _fullFont?.Dispose();
+        _fullFont = null;
         _fonts = Array.Empty<Font>();
         _ownsFonts = false;
         _loaded = false;

@@ -10,19 +10,24 @@ namespace Desktop.Windowing;
 
 /// <summary>
 /// What start-up can do before the window exists, done on two threads while the window opens (the longest single
-/// step of start-up): one warms the level path, then builds the game host and the objects of its first scene (made
-/// live by the first frame), runs the profile save's first-use code and finds the mouse hook's functions; the other
-/// rasterises the font's glyph atlases, paints the emoji pictures, runs the physics package's first-use code in a
-/// throwaway world and opens the sound device (not in a muted run, which opens none). Neither touches what the other
-/// makes. The main thread takes the host and the atlases once the window is up, which waits for both threads, so
-/// none of this runs beside the game's own frames; whatever it never took is released by <see cref="Dispose"/>. An
-/// exception on either thread is raised again where its result is taken.
+/// step of start-up): one builds the game host and the objects of its first scene (made live by the first frame),
+/// runs the profile save's first-use code and finds the mouse hook's functions, and then warms the level path for the
+/// first level load, which the first frame does not need (it may still be at it beside the first frames); the other
+/// rasterises the font's glyph atlases (the first frame's small ones, then the full ones), paints the emoji pictures,
+/// runs the physics package's first-use code in a throwaway world and opens the sound device (not in a muted run,
+/// which opens none). Neither touches what the other makes. The main thread takes the host and the atlases once the
+/// window is up, which waits for the host and the whole of the other thread, so only the level warm-up, which needs
+/// no engine and changes nothing a game sees, can run beside the game's own frames; whatever the main thread never
+/// took is released by <see cref="Dispose"/>. An exception on either thread is raised again where its result is
+/// taken (the level warm-up's own are dropped by it: the real load reports them).
 /// </summary>
 internal sealed class StartupWork : IDisposable
 {
     private readonly Thread _game;
     private readonly Thread _font;
+    private readonly ManualResetEventSlim _hostReady = new();
     private GameHost? _host;
+    private FontAtlases? _firstFrameAtlases;
     private FontAtlases? _atlases;
     private ExceptionDispatchInfo? _gameFailure;
     private ExceptionDispatchInfo? _fontFailure;
@@ -35,7 +40,6 @@ internal sealed class StartupWork : IDisposable
         {
             try
             {
-                LevelWarmUp.Run(SceneCatalog.DefaultLevelDirectory);
                 _host = GameBootstrap.CreateHost(options, configure);
                 // The base scene's objects too, so the first frame only wakes them.
                 _host.Engine.Scenes.BuildPendingAhead();
@@ -46,12 +50,22 @@ internal sealed class StartupWork : IDisposable
             {
                 _gameFailure = ExceptionDispatchInfo.Capture(ex);
             }
+            finally
+            {
+                // The engine is the main thread's from here on: the warm-up below must not find it current here.
+                _host?.Engine.ReleaseCurrent();
+                _hostReady.Set();
+            }
+
+            // After the host is handed over: the first frame has no use for it, and it takes some 80 ms.
+            LevelWarmUp.Run(SceneCatalog.DefaultLevelDirectory);
         })
         { IsBackground = true, Name = "Start-up: game" };
         _font = new Thread(() =>
         {
             try
             {
+                _firstFrameAtlases = UiRenderer.RasteriseFirstFrameFont();
                 _atlases = UiRenderer.RasteriseFont();
                 EmojiPictures.PaintAhead();
                 Platform.Physics.PhysicsWorld.WarmCode();
@@ -74,10 +88,10 @@ internal sealed class StartupWork : IDisposable
         _font.Start();
     }
 
-    /// <summary>The built host, made the current engine of the calling thread, once both threads are done.</summary>
+    /// <summary>The built host, made the current engine of the calling thread, once it and the other thread are done.</summary>
     public GameHost TakeHost()
     {
-        _game.Join();
+        _hostReady.Wait();
         _font.Join();
         _gameFailure?.Throw();
         _hostTaken = true;
@@ -88,18 +102,18 @@ internal sealed class StartupWork : IDisposable
     /// <summary>True once the start-up thread has asked for the sound device (whether or not it opened).</summary>
     public bool AudioDeviceTried { get; private set; }
 
-    /// <summary>The font's atlases; null when the font file is missing.</summary>
-    public FontAtlases? TakeFontAtlases()
+    /// <summary>The font's atlases, the first frame's and the full ones; null when the font file is missing.</summary>
+    public (FontAtlases? FirstFrame, FontAtlases? Full) TakeFontAtlases()
     {
         _font.Join();
         _fontFailure?.Throw();
         _atlasesTaken = true;
-        return _atlases;
+        return (_firstFrameAtlases, _atlases);
     }
 
     public void Dispose()
     {
-        _game.Join();
+        _hostReady.Wait();
         _font.Join();
         if (!_hostTaken)
         {
@@ -113,6 +127,7 @@ internal sealed class StartupWork : IDisposable
 
         if (!_atlasesTaken)
         {
+            _firstFrameAtlases?.Dispose();
             _atlases?.Dispose();
         }
     }

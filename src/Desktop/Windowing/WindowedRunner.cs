@@ -100,7 +100,6 @@ public sealed class WindowedRunner
     /// <summary>Called with the host after the last frame, before it shuts down (tests read the game state here).</summary>
     public Action<GameHost>? BeforeExit { get; init; }
 
-    /// <summary>Runs until the window closes or a stop condition is met; returns the exit code.</summary>
     /// <summary>Puts something between the window's input and the engine (the autoplay player).</summary>
     public Func<Platform.Input.IInputSource, Platform.Input.IInputSource>? WrapInput { get; init; }
 
@@ -116,7 +115,23 @@ public sealed class WindowedRunner
         return code;
     }
 
+    /// <summary>Runs until the window closes or a stop condition is met; returns the exit code.</summary>
     public int Run()
+    {
+        // No collection until the first frame is drawn (see StartupCollections); whatever way the run ends, the
+        // collector is given back.
+        StartupCollections.Hold();
+        try
+        {
+            return RunWindow();
+        }
+        finally
+        {
+            StartupCollections.Release();
+        }
+    }
+
+    private int RunWindow()
     {
         var started = Stopwatch.GetTimestamp();
         var screenshotPath = _window.ScreenshotPath is { } sp ? Path.GetFullPath(sp) : null;
@@ -186,7 +201,9 @@ public sealed class WindowedRunner
         }
 
         _input.Attach(engine);
-        _ui.Load(engine, startup.TakeFontAtlases());
+        // The first frame's text from small atlases; the full ones follow once it is drawn.
+        var (firstFrameFont, fullFont) = startup.TakeFontAtlases();
+        _ui.Load(engine, firstFrameFont, fullFont);
         // World canvases and labels land exactly where the 3D pass drew their point (camera shake included).
         _ui.UseWorldToScreen(WorldToDrawnPixels);
         _audio.ApplyMute(_window.Mute);
@@ -246,6 +263,8 @@ public sealed class WindowedRunner
                 {
                     engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
                         $"First frame drawn {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms after the window was asked for"));
+                    _ui.LoadFullFont();
+                    StartupCollections.Release();
                 }
 
                 if (screenshotPath is not null && host.Frames == _window.CaptureFrame && !_captured)

@@ -85,9 +85,17 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Runs the package's first-use code paths once in a throwaway world of its own (no engine, nothing shared), so
-    /// a start-up thread can pay for their compilation before the game thread makes its first world.
+    /// a start-up thread can pay for their compilation before the game thread makes its first world. The world is
+    /// set up as the first registration's is (our broad-phase filter, the deterministic solve mode, the smaller pair
+    /// table): a plain one would leave the sorting of contacts and constraints to be compiled in the first frame.
     /// </summary>
-    public static void WarmCode() => Warm(new JWorld());
+    public static void WarmCode()
+    {
+        var world = new JWorld { BroadPhaseFilter = new JointedBodiesFilter() };
+        ContactOrder.Apply(world);
+        CandidatePairTable.Shrink(world);
+        Warm(world);
+    }
 
     // The first step of a fresh world is slow (code paths compile on first use): pay it while the level loads,
     // with a throwaway pair of boxes and the joint kinds we use, not in the first step of play.
