@@ -25,6 +25,8 @@ public sealed class GaugeNeedle : Component
     public float restDegrees;
 
     private float _paintedDegrees = float.NaN;
+    private Picture? _paintedInto;
+    private PaintedBox _painted = PaintedBox.Empty;
 
     /// <summary>The angle the needle points at now, degrees anticlockwise from the right.</summary>
     public float PointingDegrees
@@ -56,38 +58,114 @@ public sealed class GaugeNeedle : Component
         }
 
         _paintedDegrees = degrees;
-        Array.Clear(picture.Pixels);
-        var angle = degrees * MathF.PI / 180f;
-        // Rows run from the top: up on screen is down the picture.
-        var direction = new Vector2(MathF.Cos(angle), -MathF.Sin(angle));
-        Segment(picture, direction, Edge, Ink);
-        Segment(picture, direction, 0f, Face);
+        if (ReferenceEquals(picture, _paintedInto))
+        {
+            _painted.Clear(picture.Pixels);
+        }
+        else
+        {
+            // Not painted by this needle before: whatever is in it goes.
+            Array.Clear(picture.Pixels);
+            _paintedInto = picture;
+        }
+
+        _painted = PaintNeedle(picture, degrees);
         picture.MarkChanged();
     }
 
-    /// <summary>The tapered needle, <paramref name="grow"/> pixels wider on each side, blended over the picture.</summary>
-    private static void Segment(Picture picture, Vector2 direction, float grow, Color color)
+    /// <summary>
+    /// The tapered needle on a clear picture, pointing <paramref name="degrees"/> anticlockwise from the right: a
+    /// face over an ink edge <see cref="Edge"/> pixels wider on each side, both blended in one pass over only the
+    /// pixels near the needle's line (the needle turns every frame of a kick, so this runs often). Returns the
+    /// rectangle it touched, to be cleared before the next painting.
+    /// </summary>
+    internal static PaintedBox PaintNeedle(Picture picture, float degrees)
     {
+        var angle = degrees * MathF.PI / 180f;
+        // Rows run from the top: up on screen is down the picture.
+        var direction = new Vector2(MathF.Cos(angle), -MathF.Sin(angle));
         var centre = new Vector2(PictureSize * 0.5f);
-        var tip = centre + direction * Length;
-        var reach = HubWidth * 0.5f + grow + 1f;
-        var x0 = (int)MathF.Max(0f, MathF.Floor(MathF.Min(centre.X, tip.X) - reach));
-        var x1 = (int)MathF.Min(PictureSize - 1, MathF.Ceiling(MathF.Max(centre.X, tip.X) + reach));
-        var y0 = (int)MathF.Max(0f, MathF.Floor(MathF.Min(centre.Y, tip.Y) - reach));
-        var y1 = (int)MathF.Min(PictureSize - 1, MathF.Ceiling(MathF.Max(centre.Y, tip.Y) + reach));
-        for (var y = y0; y <= y1; y++)
+        // No pixel whose centre is farther than this from the needle's line gets any ink.
+        var reach = HubWidth * 0.5f + Edge + 1f;
+        var box = PaintedBox.Empty;
+        for (var y = 0; y < PictureSize; y++)
         {
+            if (!RowSpan(y + 0.5f - centre.Y, direction, reach, out var from, out var to))
+            {
+                continue;
+            }
+
+            var x0 = Math.Max(0, (int)MathF.Floor(centre.X + from - 0.5f));
+            var x1 = Math.Min(PictureSize - 1, (int)MathF.Ceiling(centre.X + to - 0.5f));
             for (var x = x0; x <= x1; x++)
             {
                 var p = new Vector2(x + 0.5f, y + 0.5f) - centre;
                 var t = Math.Clamp(Vector2.Dot(p, direction) / Length, 0f, 1f);
                 var distance = Vector2.Distance(p, direction * (t * Length));
-                var half = (HubWidth + (TipWidth - HubWidth) * t) * 0.5f + grow;
-                var cover = Math.Clamp(half - distance + 0.5f, 0f, 1f);
-                if (cover > 0f)
+                var half = (HubWidth + (TipWidth - HubWidth) * t) * 0.5f;
+                var ink = Math.Clamp(half + Edge - distance + 0.5f, 0f, 1f);
+                if (ink <= 0f)
                 {
-                    picture.BlendPixel(x, y, color.WithAlpha(color.A * cover));
+                    continue;
                 }
+
+                // The face over the ink over nothing (source-over, both colours opaque).
+                var face = Math.Clamp(half - distance + 0.5f, 0f, 1f);
+                var alpha = face + ink * (1f - face);
+                var inkShare = ink * (1f - face) / alpha;
+                var faceShare = face / alpha;
+                picture.SetPixel(x, y, new Color(
+                    Face.R * faceShare + Ink.R * inkShare,
+                    Face.G * faceShare + Ink.G * inkShare,
+                    Face.B * faceShare + Ink.B * inkShare,
+                    alpha));
+                box = box.With(x, y);
+            }
+        }
+
+        return box;
+    }
+
+    /// <summary>
+    /// The horizontal span, relative to the centre, holding every point of row <paramref name="rowY"/> within
+    /// <paramref name="reach"/> of the needle's line: those points' nearest needle point lies within
+    /// <paramref name="reach"/> of the row, so the span is that part of the line, widened by the reach.
+    /// </summary>
+    private static bool RowSpan(float rowY, Vector2 direction, float reach, out float from, out float to)
+    {
+        var dy = direction.Y * Length;
+        float t0, t1;
+        if (MathF.Abs(dy) < 1e-4f)
+        {
+            (t0, t1) = MathF.Abs(rowY) <= reach ? (0f, 1f) : (1f, 0f);
+        }
+        else
+        {
+            var a = (rowY - reach) / dy;
+            var b = (rowY + reach) / dy;
+            t0 = MathF.Max(0f, MathF.Min(a, b));
+            t1 = MathF.Min(1f, MathF.Max(a, b));
+        }
+
+        var x0 = direction.X * Length * t0;
+        var x1 = direction.X * Length * t1;
+        from = MathF.Min(x0, x1) - reach;
+        to = MathF.Max(x0, x1) + reach;
+        return t0 <= t1;
+    }
+
+    /// <summary>The rectangle of pixels a painting touched (inclusive), empty when none.</summary>
+    internal readonly record struct PaintedBox(int X0, int Y0, int X1, int Y1)
+    {
+        public static PaintedBox Empty => new(int.MaxValue, int.MaxValue, -1, -1);
+
+        public PaintedBox With(int x, int y) => new(Math.Min(X0, x), Math.Min(Y0, y), Math.Max(X1, x), Math.Max(Y1, y));
+
+        public void Clear(byte[] pixels)
+        {
+            for (var y = Y0; y <= Y1; y++)
+            {
+                pixels.AsSpan((y * PictureSize + X0) * 4, (X1 - X0 + 1) * 4).Clear();
             }
         }
     }
