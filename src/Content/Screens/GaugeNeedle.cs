@@ -6,9 +6,10 @@ namespace Content.Screens;
 /// Paints a gauge's needle into its object's picture, pointing where the object is turned. The needle's object is
 /// what turns (kicks are rotation tweens about Z), but UI elements are not drawn turned, and turning an element
 /// with children would move the children between layouts; so the element stays square and still, and after each
-/// frame in which its turn changed the needle is painted anew at the new angle, from the picture's centre outward.
+/// frame in which its turn changed the needle is painted anew at the new angle, from the picture's centre outward,
+/// when the picture is next read (drawn): a headless run never paints it.
 /// </summary>
-public sealed class GaugeNeedle : Component
+public sealed class GaugeNeedle : Component, IPicturePainter
 {
     /// <summary>Side of the needle's picture in pixels; the needle runs from its centre to near its edge.</summary>
     public const int PictureSize = 160;
@@ -58,6 +59,11 @@ public sealed class GaugeNeedle : Component
         }
 
         _paintedDegrees = degrees;
+        picture.PaintWhenRead(this);
+    }
+
+    void IPicturePainter.Paint(Picture picture)
+    {
         if (ReferenceEquals(picture, _paintedInto))
         {
             _painted.Clear(picture.Pixels);
@@ -69,8 +75,7 @@ public sealed class GaugeNeedle : Component
             _paintedInto = picture;
         }
 
-        _painted = PaintNeedle(picture, degrees);
-        picture.MarkChanged();
+        _painted = PaintNeedle(picture, _paintedDegrees);
     }
 
     /// <summary>
