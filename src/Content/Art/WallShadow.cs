@@ -129,8 +129,12 @@ public sealed class WallShadow : Component
 
             // The level loads after the base scene's climber: look again now and then, not every frame.
             _lookForFinishIn = 30;
-            _finish = World.Scenes.FindFirst<Finish>();
-            _foot = World.Scenes.FindFirst<FootGround>();
+            // From the engine's sets of active components: every person carries a shadow, and a search of the
+            // whole scene for each of them, at every level load, grew with the square of the level.
+            var finishes = World.Scenes.Active<Finish>();
+            var feet = World.Scenes.Active<FootGround>();
+            _finish = finishes.Count > 0 ? finishes[0] : null;
+            _foot = feet.Count > 0 ? feet[0] : null;
         }
 
         return _finish?.finishGround?.Transform.Position.Y ?? float.PositiveInfinity;
