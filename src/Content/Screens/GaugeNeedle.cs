@@ -67,15 +67,20 @@ public sealed class GaugeNeedle : Component, IPicturePainter
         if (ReferenceEquals(picture, _paintedInto))
         {
             _painted.Clear(picture.Pixels);
-        }
-        else
-        {
-            // Not painted by this needle before: whatever is in it goes.
-            Array.Clear(picture.Pixels);
-            _paintedInto = picture;
+            _painted = PaintNeedle(picture, _paintedDegrees);
+            return;
         }
 
-        _painted = PaintNeedle(picture, _paintedDegrees);
+        // Not painted by this needle before: whatever is in it goes.
+        _paintedInto = picture;
+        _painted = Paint(picture, _paintedDegrees);
+    }
+
+    /// <summary>Paints the needle pointing at <paramref name="degrees"/> into <paramref name="picture"/>, cleared first.</summary>
+    internal static PaintedBox Paint(Picture picture, float degrees)
+    {
+        Array.Clear(picture.Pixels);
+        return PaintNeedle(picture, degrees);
     }
 
     /// <summary>
