@@ -49,6 +49,9 @@ public sealed class WallShadow : Component
     [NotCloned]
     private FootGround? _foot;
 
+    [NotCloned]
+    private Followed? _followed;
+
     private int _lookForFinishIn;
     private float _alpha;
     private Vector2 _offset;
@@ -65,8 +68,16 @@ public sealed class WallShadow : Component
             }
         }
 
-        var hips = _hips!.Position;
         var top = WallTop();
+        // Nothing it follows has moved (a person waiting out of view): it would land where it is.
+        var followed = new Followed(_hips!.Version, _finish, _finish?.finishGround?.Transform.Version ?? 0, _foot, _foot?.Transform.Version ?? 0);
+        if (followed == _followed)
+        {
+            return;
+        }
+
+        _followed = followed;
+        var hips = _hips.Position;
         float strength;
         if (_foot is { IsDestroyed: false } foot && hips.Y - foot.TopY < fullAboveGround)
         {
@@ -92,6 +103,9 @@ public sealed class WallShadow : Component
         strength = onTop ? Fade(hips.Y - top, fullAboveGround, maxHeightAboveGround) : 0f;
         Show(strength, GroundDisc);
     }
+
+    // What the shadow's place and strength come from, as of its last update.
+    private readonly record struct Followed(int Hips, Finish? Finish, int FinishGround, FootGround? Foot, int FootAt);
 
     private static float Fade(float distance, float full, float none) =>
         distance <= full ? 1f : distance >= none ? 0f : 1f - ((distance - full) / (none - full));
@@ -129,8 +143,12 @@ public sealed class WallShadow : Component
 
             // The level loads after the base scene's climber: look again now and then, not every frame.
             _lookForFinishIn = 30;
-            _finish = World.Scenes.FindFirst<Finish>();
-            _foot = World.Scenes.FindFirst<FootGround>();
+            // From the engine's sets of active components: every person carries a shadow, and a search of the
+            // whole scene for each of them, at every level load, grew with the square of the level.
+            var finishes = World.Scenes.Active<Finish>();
+            var feet = World.Scenes.Active<FootGround>();
+            _finish = finishes.Count > 0 ? finishes[0] : null;
+            _foot = feet.Count > 0 ? feet[0] : null;
         }
 
         return _finish?.finishGround?.Transform.Position.Y ?? float.PositiveInfinity;
@@ -139,6 +157,7 @@ public sealed class WallShadow : Component
     private bool FindHips()
     {
         _hips = Transform.Parent?.FindDeep(HumanoidBones.Pelvis);
+        _followed = null;
         if (_hips is null)
         {
             return false;

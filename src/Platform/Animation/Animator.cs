@@ -55,6 +55,19 @@ public sealed class Animator : Component
     [NotCloned]
     private BonePose[]? _rest;
 
+    // The bones' hierarchy at binding, for marking a posed skeleton moved once per subtree (see Apply).
+    [NotCloned]
+    private int[]? _parentBone;
+
+    [NotCloned]
+    private int[]? _parentFirst;
+
+    [NotCloned]
+    private bool[]? _moved;
+
+    [NotCloned]
+    private bool[]? _underMoved;
+
     [NotCloned]
     private BonePose[]? _result;
 
@@ -628,8 +641,10 @@ public sealed class Animator : Component
         var result = _result!;
         var rest = _rest!;
         var posed = _posed!;
+        var moved = _moved!;
         for (var b = 0; b < bones.Length; b++)
         {
+            moved[b] = false;
             var bone = bones[b];
             if (bone is null || bone.SceneObject.IsDestroyed)
             {
@@ -639,14 +654,71 @@ public sealed class Animator : Component
             ref readonly var target = ref posed[b] == pose ? ref result[b] : ref rest[b];
             if (bone.LocalRotation != target.Rotation)
             {
-                bone.LocalRotation = target.Rotation;
+                bone.SetLocalRotationUnmarked(target.Rotation);
+                moved[b] = true;
             }
 
             if (bone.LocalPosition != target.Position)
             {
-                bone.LocalPosition = target.Position;
+                bone.SetLocalPositionUnmarked(target.Position);
+                moved[b] = true;
             }
         }
+
+        // Parents first: a bone under a moved bone is marked with it. A bone whose parent is not the one it had
+        // at binding is marked on its own.
+        var order = _parentFirst!;
+        var parents = _parentBone!;
+        var under = _underMoved!;
+        for (var k = 0; k < order.Length; k++)
+        {
+            var b = order[k];
+            var bone = bones[b];
+            var p = parents[b];
+            under[b] = p >= 0 && (moved[p] || under[p]) && ReferenceEquals(bone!.Parent, bones[p]);
+            if (moved[b] && !under[b])
+            {
+                bone!.MarkMoved();
+            }
+        }
+    }
+
+    // Each bone's parent among the bones (or -1), and the bones in an order that has every parent before its children.
+    private void FindBoneParents()
+    {
+        var bones = _bones!;
+        _parentBone = new int[bones.Length];
+        _moved = new bool[bones.Length];
+        _underMoved = new bool[bones.Length];
+        for (var b = 0; b < bones.Length; b++)
+        {
+            _parentBone[b] = bones[b]?.Parent is { } parent ? Array.IndexOf(bones, parent) : -1;
+        }
+
+        var order = new List<int>(bones.Length);
+        var placed = new bool[bones.Length];
+        void Place(int b)
+        {
+            if (placed[b])
+            {
+                return;
+            }
+
+            placed[b] = true;
+            if (_parentBone[b] >= 0)
+            {
+                Place(_parentBone[b]);
+            }
+
+            order.Add(b);
+        }
+
+        for (var b = 0; b < bones.Length; b++)
+        {
+            Place(b);
+        }
+
+        _parentFirst = order.ToArray();
     }
 
     private void EnsureInitialised()
@@ -701,6 +773,7 @@ public sealed class Animator : Component
                 : new BonePose { Rotation = bone.LocalRotation, Position = bone.LocalPosition };
         }
 
+        FindBoneParents();
         _stamp = 0;
         _poseStamp = 0;
         _hasPosed = false;

@@ -310,9 +310,13 @@ public sealed class Rope : Component
 
         FindTethers();
 
-        var previous = _previous!;
+        var previous = _previous.AsSpan(0, _count);
+        var positions = _positions.AsSpan(0, _count);
+        var velocities = _velocities.AsSpan(0, _count);
+        var pinFrom = _pinFrom.AsSpan(0, _count);
+        var pinTo = _pinTo.AsSpan(0, _count);
         var inverseMass = _inverseMass!;
-        var pinned = _pinned!;
+        var pinned = _pinned.AsSpan(0, _count);
         var h = deltaTime / _substeps;
         var keep = MathF.Max(0f, 1f - (_damping * h));
         var gravityStep = Gravity * h;
@@ -321,18 +325,18 @@ public sealed class Rope : Component
         for (var s = 0; s < _substeps; s++)
         {
             var along = (float)(s + 1) / _substeps;
-            for (var i = 0; i < _count; i++)
+            for (var i = 0; i < positions.Length; i++)
             {
-                previous[i] = _positions[i];
+                previous[i] = positions[i];
                 if (pinned[i])
                 {
-                    _positions[i] = Vector3.Lerp(_pinFrom![i], _pinTo![i], along);
+                    positions[i] = Vector3.Lerp(pinFrom[i], pinTo[i], along);
                     continue;
                 }
 
-                var v = (_velocities[i] + gravityStep) * keep;
-                _velocities[i] = v;
-                _positions[i] += v * h;
+                var v = (velocities[i] + gravityStep) * keep;
+                velocities[i] = v;
+                positions[i] += v * h;
             }
 
             for (var iteration = 0; iteration < _iterations; iteration++)
@@ -342,16 +346,16 @@ public sealed class Rope : Component
             }
 
             var inverseH = 1f / h;
-            for (var i = 0; i < _count; i++)
+            for (var i = 0; i < positions.Length; i++)
             {
-                var v = (_positions[i] - previous[i]) * inverseH;
+                var v = (positions[i] - previous[i]) * inverseH;
                 var speedSquared = v.LengthSquared();
                 if (speedSquared > maxSpeedSquared)
                 {
                     v *= MaxSpeed / MathF.Sqrt(speedSquared);
                 }
 
-                _velocities[i] = v;
+                velocities[i] = v;
             }
         }
 
@@ -370,29 +374,36 @@ public sealed class Rope : Component
     // One Newton step on all elements at once. The elements form a chain, so the linearised system is
     // tridiagonal and is solved exactly in one pass each way: heavy weights on light particles then converge
     // in a couple of iterations, where element-by-element sweeps would leave the rope stretched.
-    private void SolveChain(float[] w)
+    // It runs substeps x iterations times a physics step, so its passes are fused and walk spans; every value is
+    // computed by the same operations in the same order as in separate passes, so the results match to the bit.
+    private void SolveChain(float[] inverseMass)
     {
         var m = _count - 1;
-        var normals = _normals!;
-        var rhs = _rhs!;
-        var upper = _upper!;
-        for (var e = 0; e < m; e++)
-        {
-            var d = _positions[e + 1] - _positions[e];
-            var length = d.Length();
-            normals[e] = length > Epsilon ? d / length : DownDirection();
-            rhs[e] = _restLengths[e] - length;
-        }
+        var positions = _positions.AsSpan(0, _count);
+        var w = inverseMass.AsSpan(0, _count);
+        var rest = _restLengths.AsSpan(0, m);
+        var normals = _normals.AsSpan(0, m);
+        var rhs = _rhs.AsSpan(0, m);
+        var upper = _upper.AsSpan(0, m);
+        var down = DownDirection();
 
-        // Forward elimination of the Thomas algorithm; upper[e] holds the reduced super-diagonal.
+        // Forward elimination of the Thomas algorithm, each element's normal found one ahead of its first use;
+        // upper[e] holds the reduced super-diagonal. Elements e and e + 1 are coupled by the same term on both
+        // sides of the diagonal, so it is computed once.
+        Linearise(0, positions, rest, normals, rhs, down);
+        var lower = 0f;
         var previousUpper = 0f;
         var previousRhs = 0f;
         for (var e = 0; e < m; e++)
         {
-            var diagonal = w[e] + w[e + 1];
-            var lower = e > 0 ? -w[e] * Vector3.Dot(normals[e - 1], normals[e]) : 0f;
-            var super = e < m - 1 ? -w[e + 1] * Vector3.Dot(normals[e], normals[e + 1]) : 0f;
-            var denominator = diagonal - (lower * previousUpper);
+            var super = 0f;
+            if (e < m - 1)
+            {
+                Linearise(e + 1, positions, rest, normals, rhs, down);
+                super = -w[e + 1] * Vector3.Dot(normals[e], normals[e + 1]);
+            }
+
+            var denominator = w[e] + w[e + 1] - (lower * previousUpper);
             if (denominator < Epsilon)
             {
                 // Both ends held: nothing can move, the element is left as it is.
@@ -400,22 +411,26 @@ public sealed class Rope : Component
                 rhs[e] = 0f;
                 previousUpper = 0f;
                 previousRhs = 0f;
-                continue;
+            }
+            else
+            {
+                upper[e] = super / denominator;
+                rhs[e] = (rhs[e] - (lower * previousRhs)) / denominator;
+                previousUpper = upper[e];
+                previousRhs = rhs[e];
             }
 
-            upper[e] = super / denominator;
-            rhs[e] = (rhs[e] - (lower * previousRhs)) / denominator;
-            previousUpper = upper[e];
-            previousRhs = rhs[e];
+            lower = super;
         }
 
-        for (var e = m - 2; e >= 0; e--)
+        // Back substitution from the bottom, each particle moved as soon as both its elements are solved.
+        for (var i = m; i >= 0; i--)
         {
-            rhs[e] -= upper[e] * rhs[e + 1];
-        }
+            if (i > 0 && i < m)
+            {
+                rhs[i - 1] -= upper[i - 1] * rhs[i];
+            }
 
-        for (var i = 0; i < _count; i++)
-        {
             if (w[i] == 0f)
             {
                 continue;
@@ -432,43 +447,55 @@ public sealed class Rope : Component
                 move += normals[i - 1] * rhs[i - 1];
             }
 
-            _positions[i] += move * w[i];
+            positions[i] += move * w[i];
         }
+    }
+
+    // Element e's direction, and how far it is from its rest length.
+    private static void Linearise(int e, ReadOnlySpan<Vector3> positions, ReadOnlySpan<float> rest, Span<Vector3> normals, Span<float> rhs, Vector3 down)
+    {
+        var d = positions[e + 1] - positions[e];
+        var length = d.Length();
+        normals[e] = length > Epsilon ? d / length : down;
+        rhs[e] = rest[e] - length;
     }
 
     // Long-range limits: no particle may be farther from a pinned particle than the rope between them allows.
     // They stop a chain of light particles from stretching under a heavy weight, which sweeps alone converge on slowly.
-    private void SolveTethers(bool[] pinned)
+    private void SolveTethers(ReadOnlySpan<bool> pinned)
     {
-        var cumulative = _cumulative!;
-        for (var i = 0; i < _count; i++)
+        var positions = _positions.AsSpan(0, _count);
+        var cumulative = _cumulative.AsSpan(0, _count);
+        var pinAbove = _pinAbove.AsSpan(0, _count);
+        var pinBelow = _pinBelow.AsSpan(0, _count);
+        for (var i = 0; i < positions.Length; i++)
         {
             if (pinned[i])
             {
                 continue;
             }
 
-            var above = _pinAbove![i];
+            var above = pinAbove[i];
             if (above >= 0)
             {
-                Tether(i, above, cumulative[i] - cumulative[above]);
+                Tether(positions, i, above, cumulative[i] - cumulative[above]);
             }
 
-            var below = _pinBelow![i];
+            var below = pinBelow[i];
             if (below >= 0)
             {
-                Tether(i, below, cumulative[below] - cumulative[i]);
+                Tether(positions, i, below, cumulative[below] - cumulative[i]);
             }
         }
     }
 
-    private void Tether(int particle, int pin, float limit)
+    private static void Tether(Span<Vector3> positions, int particle, int pin, float limit)
     {
-        var d = _positions[particle] - _positions[pin];
+        var d = positions[particle] - positions[pin];
         var distanceSquared = d.LengthSquared();
         if (distanceSquared > limit * limit)
         {
-            _positions[particle] = _positions[pin] + (d * (limit / MathF.Sqrt(distanceSquared)));
+            positions[particle] = positions[pin] + (d * (limit / MathF.Sqrt(distanceSquared)));
         }
     }
 

@@ -21,6 +21,10 @@ public sealed class RopeTube : Component
     [NotCloned]
     private Mesh? _mesh;
 
+    // The cosine and sine of each side's angle round the tube, the same every frame.
+    [NotCloned]
+    private Vector2[]? _around;
+
     [NotCloned]
     private Rope? _rope;
 
@@ -33,6 +37,13 @@ public sealed class RopeTube : Component
         var samples = Math.Max(2, Samples);
         var sides = Math.Max(3, Sides);
         _centre = new Vector3[samples];
+        _around = new Vector2[sides];
+        for (var j = 0; j < sides; j++)
+        {
+            var angle = j * MathF.Tau / sides;
+            _around[j] = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        }
+
         var vertices = new Vector3[samples * sides];
         var normals = new Vector3[samples * sides];
         var indices = new int[(samples - 1) * sides * 6];
@@ -64,16 +75,19 @@ public sealed class RopeTube : Component
 
     protected internal override void OnAfterFrame()
     {
-        if (_rope is null || _mesh is null || _centre is null || !_rope.IsPlaced)
+        if (_rope is null || _mesh is null || _centre is null || _around is null || !_rope.IsPlaced)
         {
             return;
         }
 
         _rope.SampleSmooth(_centre);
-        var sides = Math.Max(3, Sides);
+        var sides = _around.Length;
         var vertices = _mesh.Vertices;
         var normals = _mesh.Normals;
         var transform = Transform;
+        // One inverse for the whole tube, not one per point.
+        var toLocal = Matrix4x4.Invert(transform.LocalToWorld, out var inverse);
+        var origin = transform.Position;
         var reference = Vector3.UnitZ;
         for (var s = 0; s < _centre.Length; s++)
         {
@@ -86,11 +100,10 @@ public sealed class RopeTube : Component
             var side = Vector3.Cross(tangent, MathF.Abs(Vector3.Dot(tangent, reference)) > 0.95f ? Vector3.UnitX : reference);
             side = Vector3.Normalize(side);
             var up = Vector3.Cross(side, tangent);
-            var local = transform.InverseTransformPoint(_centre[s]);
+            var local = toLocal ? Vector3.Transform(_centre[s], inverse) : _centre[s] - origin;
             for (var j = 0; j < sides; j++)
             {
-                var angle = j * MathF.Tau / sides;
-                var normal = (side * MathF.Cos(angle)) + (up * MathF.Sin(angle));
+                var normal = (side * _around[j].X) + (up * _around[j].Y);
                 vertices[s * sides + j] = local + (normal * Radius);
                 normals[s * sides + j] = normal;
             }

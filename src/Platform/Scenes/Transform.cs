@@ -65,6 +65,19 @@ public sealed class Transform
         }
     }
 
+    /// <summary>
+    /// Sets the local rotation without marking anything moved: for a caller that sets many transforms of one
+    /// hierarchy and then calls <see cref="MarkMoved"/> on the topmost of those it changed, so the subtree below is
+    /// walked once instead of once per transform. Nothing may read the hierarchy in between.
+    /// </summary>
+    internal void SetLocalRotationUnmarked(Quaternion value) => _localRotation = Quaternion.Normalize(value);
+
+    /// <summary>Sets the local position without marking anything moved (see <see cref="SetLocalRotationUnmarked"/>).</summary>
+    internal void SetLocalPositionUnmarked(Vector3 value) => _localPosition = value;
+
+    /// <summary>Marks this transform and everything under it moved, as setting a local value does.</summary>
+    internal void MarkMoved() => MarkDirty();
+
     public Vector3 LocalEulerAngles
     {
         get => Rotations.ToEuler(_localRotation);

@@ -18,7 +18,7 @@ public sealed class Picture
         Name = name;
         Width = width;
         Height = height;
-        Pixels = new byte[width * height * 4];
+        _pixels = new byte[width * height * 4];
     }
 
     public string Name { get; }
@@ -27,13 +27,39 @@ public sealed class Picture
 
     public int Height { get; }
 
-    /// <summary>RGBA bytes, row after row from the top.</summary>
-    public byte[] Pixels { get; }
+    private readonly byte[] _pixels;
+    private IPicturePainter? _painter;
 
-    /// <summary>Bumped by <see cref="MarkChanged"/>; drawing caches compare it.</summary>
+    /// <summary>RGBA bytes, row after row from the top; a painting left for the reader (<see cref="PaintWhenRead"/>) is done first.</summary>
+    public byte[] Pixels
+    {
+        get
+        {
+            if (_painter is { } painter)
+            {
+                _painter = null;
+                painter.Paint(this);
+            }
+
+            return _pixels;
+        }
+    }
+
+    /// <summary>Bumped by <see cref="MarkChanged"/> and <see cref="PaintWhenRead"/>; drawing caches compare it.</summary>
     public int Version { get; private set; }
 
     public void MarkChanged() => Version++;
+
+    /// <summary>
+    /// Marks the picture changed now and leaves the painting to <paramref name="painter"/> when the pixels are next
+    /// read: a picture repainted every frame costs nothing where nobody looks at it (a headless run), and requests
+    /// made before one read are painted once, by the latest painter.
+    /// </summary>
+    public void PaintWhenRead(IPicturePainter painter)
+    {
+        _painter = painter;
+        Version++;
+    }
 
     public Color GetPixel(int x, int y)
     {

@@ -145,8 +145,15 @@ public sealed class UiRect : Component, IAnchoredElement
         if (screenSpace)
         {
             var screen = pivotPoint * parentScale + parentOffset;
-            var z = Transform.Position.Z;
-            Transform.Position = new Vector3(screen.X, screen.Y, z);
+            var at = Transform.Position;
+            // Most rects stay put from frame to frame: writing the same place again would still invert the
+            // parent's matrix and mark the whole subtree moved.
+            if (BitConverter.SingleToInt32Bits(at.X) != BitConverter.SingleToInt32Bits(screen.X)
+                || BitConverter.SingleToInt32Bits(at.Y) != BitConverter.SingleToInt32Bits(screen.Y))
+            {
+                Transform.Position = new Vector3(screen.X, screen.Y, at.Z);
+            }
+
             _writtenLocal = Transform.LocalPosition;
             _wroteTransform = true;
         }

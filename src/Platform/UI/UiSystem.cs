@@ -143,7 +143,7 @@ public sealed class UiSystem : IEngineSystem
         foreach (var canvas in _canvases)
         {
             var parent = canvas.SceneObject.Parent;
-            if (parent is null || parent.GetComponentInParent<Canvas>() is null)
+            if (parent is null || !UnderCanvas(parent))
             {
                 _roots.Add(canvas);
             }
@@ -180,30 +180,67 @@ public sealed class UiSystem : IEngineSystem
             canvas.Scale = unit;
             canvas.Area = area;
             var worldUnits = canvas.Mode == CanvasMode.WorldSpace ? canvas.WorldUnitsPerUnit : 1f;
-            Visit(canvas.SceneObject, canvas, area, unit, worldUnits, Vector2.One, Vector2.Zero, isRoot: true);
+            Visit(canvas.SceneObject, rect: null, canvas, area, unit, worldUnits, Vector2.One, Vector2.Zero);
         }
 
         _worldLabels.Clear();
         foreach (var label in _labels)
         {
-            if (label.LayoutFrame != _stamp && label.Enabled && label.GetComponentInParent<Canvas>() is null)
+            if (label.LayoutFrame != _stamp && label.Enabled && !UnderCanvas(label.SceneObject))
             {
                 _worldLabels.Add(label);
             }
         }
     }
 
+    // A lookup by concrete type over the plain list, both parts in one pass: layout walks every UI object every
+    // frame, and the generic lookups test types through the runtime's slower shared-generic casts and the lists'
+    // interfaces.
+    private static (UiRect? Rect, Canvas? Canvas) PartsOf(SceneObject obj)
+    {
+        UiRect? rect = null;
+        Canvas? canvas = null;
+        var components = obj.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case UiRect r when rect is null && !r.IsDestroyed:
+                    rect = r;
+                    break;
+                case Canvas c when canvas is null && !c.IsDestroyed:
+                    canvas = c;
+                    break;
+            }
+        }
+
+        return (rect, canvas);
+    }
+
+    private static bool UnderCanvas(SceneObject obj)
+    {
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+        {
+            if (PartsOf(t.SceneObject).Canvas is not null)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private static int Compare(Canvas a, Canvas b) =>
         a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Sequence.CompareTo(b.Sequence);
 
-    private void Visit(SceneObject obj, Canvas canvas, in ScreenRect parentRect, float unit, float worldUnits, Vector2 scale, Vector2 offset, bool isRoot)
+    // rect is the object's own rect, looked up by the caller; a canvas's root is laid out as its canvas's area.
+    private void Visit(SceneObject obj, UiRect? rect, Canvas canvas, in ScreenRect parentRect, float unit, float worldUnits, Vector2 scale, Vector2 offset)
     {
         ScreenRect own;
         ScreenRect drawn;
         Vector2 childScale;
         Vector2 childOffset;
-        var rect = isRoot ? null : obj.GetComponent<UiRect>();
-        if (rect is not null)
+                if (rect is not null)
         {
             rect.Layout(parentRect, unit, worldUnits, canvas.Mode == CanvasMode.ScreenSpace, scale, offset, out childScale, out childOffset);
             own = rect.UnscaledRect;
@@ -217,7 +254,7 @@ public sealed class UiSystem : IEngineSystem
             drawn = UiRect.Map(parentRect, scale, offset);
         }
 
-        var components = obj.Components;
+        var components = obj.ComponentList;
         var interactive = canvas.Mode == CanvasMode.ScreenSpace && canvas.Interactive;
         for (var i = 0; i < components.Count; i++)
         {
@@ -255,7 +292,7 @@ public sealed class UiSystem : IEngineSystem
             }
         }
 
-        var children = obj.Transform.Children;
+        var children = obj.Transform.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i].SceneObject;
@@ -264,13 +301,13 @@ public sealed class UiSystem : IEngineSystem
                 continue;
             }
 
-            var nested = child.GetComponent<Canvas>();
+            var (childRect, nested) = PartsOf(child);
             if (nested is not null && !nested.Enabled)
             {
                 continue;
             }
 
-            Visit(child, canvas, own, unit, worldUnits, childScale, childOffset, isRoot: false);
+            Visit(child, childRect, canvas, own, unit, worldUnits, childScale, childOffset);
         }
     }
 

@@ -3,6 +3,7 @@ using Content.Rescue;
 using Content.Screens;
 using Content.Wall;
 using Game.Tests.Loop;
+using Platform.UI;
 
 namespace Game.Tests.Flow;
 
@@ -171,5 +172,73 @@ public sealed class LevelHudTests : IDisposable
         Assert.True(turns.Min() >= turned - 0.5f, $"the fifth kick turned the needle on to {turns.Min()}");
         Assert.Equal(0f, turns[^1], 0.5f);
         Assert.InRange(-turned, 0f, LevelHudScreen.NeedleSweepDegrees);
+    }
+
+    [Fact]
+    public void A_turning_needle_leaves_no_trace_of_where_it_pointed_before()
+    {
+        _game.StartClimb();
+        LoopSession.ClearLevel();
+        var core = Core;
+        var picture = core.arrow!.GetComponent<UiImage>()!.Picture!;
+        // Once the gauge shows: it is painted as it shows, which may come after the frame's turn.
+        Assert.True(_game.Host.RunUntil(() => core.speedometer!.ActiveInHierarchy, 300));
+        _game.Host.RunFrames(1);
+        core.TriggerArrow();
+        core.TriggerArrow();
+        var repaints = 0;
+        for (var i = 0; i < 150; i++)
+        {
+            var version = picture.Version;
+            _game.Host.RunFrames(1);
+            if (picture.Version == version)
+            {
+                continue;
+            }
+
+            // Painted this frame at the angle it points at now: exactly a fresh needle's pixels.
+            repaints++;
+            var fresh = GaugeNeedle.NewPicture();
+            GaugeNeedle.PaintNeedle(fresh, core.arrow!.GetComponent<GaugeNeedle>()!.PointingDegrees);
+            Assert.Equal(fresh.Pixels, picture.Pixels);
+        }
+
+        Assert.True(repaints > 30, $"the needle was painted {repaints} times over two kicks");
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(37f)]
+    [InlineData(90f)]
+    [InlineData(135f)]
+    [InlineData(160f)]
+    [InlineData(180f)]
+    [InlineData(251f)]
+    public void The_needle_is_painted_whole_at_any_angle_from_the_hub_toward_where_it_points(float degrees)
+    {
+        static (float Area, Color Along, Color Behind) Painted(float degrees)
+        {
+            var picture = GaugeNeedle.NewPicture();
+            GaugeNeedle.PaintNeedle(picture, degrees);
+            var area = 0f;
+            for (var i = 3; i < picture.Pixels.Length; i += 4)
+            {
+                area += picture.Pixels[i] / 255f;
+            }
+
+            var angle = degrees * MathF.PI / 180f;
+            var centre = new Vector2(GaugeNeedle.PictureSize * 0.5f);
+            var step = 40f * new Vector2(MathF.Cos(angle), -MathF.Sin(angle));
+            Color At(Vector2 p) => picture.GetPixel((int)p.X, (int)p.Y);
+            return (area, At(centre + step), At(centre - step));
+        }
+
+        // Turning the needle moves its pixels, it does not shorten or thin it.
+        var (flat, _, _) = Painted(0f);
+        var (area, along, behind) = Painted(degrees);
+        Assert.InRange(area, flat * 0.98f, flat * 1.02f);
+        Assert.Equal(1f, along.A, 2);
+        Assert.True(along.R > 0.9f, $"the needle's face is light, got {along}");
+        Assert.Equal(0f, behind.A);
     }
 }

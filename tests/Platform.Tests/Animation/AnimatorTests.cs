@@ -324,4 +324,51 @@ public class AnimatorTests
 
         Assert.Equal(unchecked((int)hash), Animator.NameId(name));
     }
+
+    [Fact]
+    public void Everything_under_a_posed_bone_is_where_its_parents_poses_put_it_frame_after_frame_and_after_a_bone_is_moved_to_another_parent()
+    {
+        // Arm is named before its parents: a clip may list a child first. The hand is no bone at all.
+        var controller = new AnimatorController("Lift");
+        var clip = new AnimationClip("Lift", 1f);
+        clip.Bone("Arm").RotateZ(t => 90f * t).Bone("Hips").MoveY(t => t).RotateY(t => 45f * t).Bone("Spine").RotateX(t => 20f * t);
+        controller.AddLayer("Base").AddState("Lift", clip);
+        using var host = TestEngines.Empty();
+        var rig = new AnimatorRig(host, controller);
+        var hand = rig.Bone("Arm").SceneObject.CreateChild("Hand", new Vector3(0.5f, 0f, 0f)).Transform;
+
+        static Vector3 Composed(Transform t)
+        {
+            var world = Matrix4x4.Identity;
+            for (var at = t; at is not null; at = at.Parent)
+            {
+                world *= Matrix4x4.CreateScale(at.LocalScale) * Matrix4x4.CreateFromQuaternion(at.LocalRotation) * Matrix4x4.CreateTranslation(at.LocalPosition);
+            }
+
+            return world.Translation;
+        }
+
+        var moves = 0;
+        var last = hand.Position;
+        for (var frame = 0; frame < 40; frame++)
+        {
+            if (frame == 20)
+            {
+                // Out from under the moving hips: the arm now moves only by its own pose.
+                rig.Bone("Arm").SceneObject.SetParent(rig.Model, keepWorld: false);
+            }
+
+            host.RunFrames(1);
+            foreach (var t in new[] { rig.Bone("Spine"), rig.Bone("Arm"), hand })
+            {
+                var expected = Composed(t);
+                Assert.True(Vector3.Distance(expected, t.Position) < 1e-4f, $"frame {frame}: {t.SceneObject.Name} at {t.Position}, posed to {expected}");
+            }
+
+            moves += hand.Position != last ? 1 : 0;
+            last = hand.Position;
+        }
+
+        Assert.True(moves > 30, $"the hand moved in {moves} of 40 frames");
+    }
 }
