@@ -6,9 +6,10 @@ namespace Game.Tests;
 /// <summary>
 /// The native window (the library keeps the one window of the process in globals) and the current directory (a
 /// window opens with it moved to the screenshots folder): tests that open a window or resolve a relative path run
-/// one at a time, beside the others.
+/// one at a time, and alone: the window library ignores a failed start and crashes on its next call, and a start
+/// beside the other tests' load has been seen to fail.
 /// </summary>
-[CollectionDefinition(Name)]
+[CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WindowAndDirectory
 {
     public const string Name = "the native window and the current directory";
