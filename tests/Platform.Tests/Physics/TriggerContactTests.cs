@@ -61,20 +61,28 @@ public class TriggerContactTests
         Assert.Equal(new[] { "enter Hand", "exit Hand" }, rockJournal.Entries);
     }
 
-    // Colliders on bodies are searched by height: a tall one whose lowest point is far below a mover's must still be
-    // met where it reaches up, among short ones that sort between the two.
+    // Colliders are searched by height, tall ones apart: a tall one whose lowest point is far below a mover's must
+    // still be met where it reaches up, among short ones that sort between the two.
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_catch_volume_meets_a_tall_collider_on_a_body_high_above_its_lowest_point(bool poleIsTrigger)
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_catch_volume_meets_a_tall_collider_high_above_its_lowest_point(bool poleIsTrigger, bool onBodies)
     {
         using var host = TestEngines.Empty();
         var pole = Box(host, "Pole", new Vector3(0f, 5f, 0f), new Vector3(0.5f, 10f, 0.5f), trigger: poleIsTrigger);
-        pole.SceneObject.AddComponent<PhysicsBody>().IsKinematic = true;
+        if (onBodies)
+        {
+            pole.SceneObject.AddComponent<PhysicsBody>().IsKinematic = true;
+        }
+
         for (var i = 0; i < 6; i++)
         {
             var step = Box(host, $"Step{i}", new Vector3(5f, 1f + i, 0f), new Vector3(0.3f, 0.3f, 0.3f), trigger: true);
-            step.SceneObject.AddComponent<PhysicsBody>().IsKinematic = true;
+            if (onBodies)
+            {
+                step.SceneObject.AddComponent<PhysicsBody>().IsKinematic = true;
+            }
         }
 
         var catcher = Box(host, "Catch", new Vector3(-2f, 8f, 0f), new Vector3(0.5f, 0.5f, 0.5f), trigger: true);
@@ -85,6 +93,28 @@ public class TriggerContactTests
         host.RunUntil(() => catcher.Transform.Position.X > 2f, 1000);
 
         Assert.Equal(new[] { "enter Pole", "exit Pole" }, catchJournal.Entries);
+    }
+
+    // Both sides moving: the pair is tested once, from the side listed first, against where the other is this step.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Two_moving_volumes_one_without_a_body_meet_head_on_once(bool bodyFirst)
+    {
+        using var host = TestEngines.Empty();
+        BoxCollider Catcher() => Box(host, "Catch", Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), trigger: true);
+        BoxCollider Drop() => Box(host, "Drop", new Vector3(0f, 6f, 0f), new Vector3(0.5f, 0.5f, 0.5f), trigger: true);
+        var catcher = bodyFirst ? Catcher() : null;
+        var drop = Drop();
+        catcher ??= Catcher();
+        catcher.SceneObject.AddComponent<PhysicsBody>().IsKinematic = true;
+        catcher.SceneObject.AddComponent<SteadyMover>().Velocity = new Vector3(0f, 3f, 0f);
+        drop.SceneObject.AddComponent<SteadyMover>().Velocity = new Vector3(0f, -3f, 0f);
+        var catchJournal = Journal(catcher);
+
+        host.RunUntil(() => catcher.Transform.Position.Y > 6f, 1000);
+
+        Assert.Equal(new[] { "enter Drop", "exit Drop" }, catchJournal.Entries);
     }
 
     public enum Removal
