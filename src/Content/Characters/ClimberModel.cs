@@ -129,6 +129,6 @@ public static class ClimberModel
         return root;
     }
 
-    /// <summary>Registers the climber's default model as a resource.</summary>
-    public static void Register(ResourceRegistry resources) => resources.Register(ResourcePath, Build());
+    /// <summary>Registers the climber's default model as a resource, built when first loaded.</summary>
+    public static void Register(ResourceRegistry resources) => resources.Register(ResourcePath, () => Build());
 }

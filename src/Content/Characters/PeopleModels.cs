@@ -79,12 +79,15 @@ public static class PeopleModels
         }),
     };
 
-    /// <summary>Builds the nine templates and registers them. Building twice gives fresh templates sharing the cached meshes.</summary>
+    /// <summary>
+    /// Registers the nine templates, each built when first loaded (no start-up screen shows a person). Building twice
+    /// gives fresh templates sharing the cached meshes.
+    /// </summary>
     public static void Register(ResourceRegistry resources)
     {
         foreach (var (name, look) in Looks)
         {
-            resources.Register(Folder + name, Build(name, look));
+            resources.Register(Folder + name, () => Build(name, look));
         }
     }
 

@@ -266,6 +266,11 @@ public sealed class WindowedRunner
                     _ui.LoadFullFont();
                     StartupCollections.Release();
                 }
+                else if (engine.Resources.HasUnbuilt)
+                {
+                    // The models start-up left unbuilt, one a frame under the splash, so a level's first load finds them ready.
+                    engine.Resources.BuildNextUnbuilt();
+                }
 
                 if (screenshotPath is not null && host.Frames == _window.CaptureFrame && !_captured)
                 {
