@@ -72,30 +72,28 @@ public sealed partial class PhysicsWorld
 
     private JWorld CreateNative()
     {
-        var world = new JWorld
-        {
-            Gravity = _gravity.ToJ(),
-            BroadPhaseFilter = new JointedBodiesFilter(),
-        };
+        var world = SetUpWorld();
+        world.Gravity = _gravity.ToJ();
+        Warm(world);
+        return world;
+    }
+
+    // A package world as ours are set up: our broad-phase filter, the deterministic solve mode, the smaller pair table.
+    private static JWorld SetUpWorld()
+    {
+        var world = new JWorld { BroadPhaseFilter = new JointedBodiesFilter() };
         ContactOrder.Apply(world);
         CandidatePairTable.Shrink(world);
-        Warm(world);
         return world;
     }
 
     /// <summary>
     /// Runs the package's first-use code paths once in a throwaway world of its own (no engine, nothing shared), so
     /// a start-up thread can pay for their compilation before the game thread makes its first world. The world is
-    /// set up as the first registration's is (our broad-phase filter, the deterministic solve mode, the smaller pair
-    /// table): a plain one would leave the sorting of contacts and constraints to be compiled in the first frame.
+    /// set up as the game's are: a plain one would leave the sorting of contacts and constraints to be compiled in
+    /// the first frame.
     /// </summary>
-    public static void WarmCode()
-    {
-        var world = new JWorld { BroadPhaseFilter = new JointedBodiesFilter() };
-        ContactOrder.Apply(world);
-        CandidatePairTable.Shrink(world);
-        Warm(world);
-    }
+    public static void WarmCode() => Warm(SetUpWorld());
 
     // The first step of a fresh world is slow (code paths compile on first use): pay it while the level loads,
     // with a throwaway pair of boxes and the joint kinds we use, not in the first step of play.
